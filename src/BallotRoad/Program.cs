@@ -1,0 +1,89 @@
+using BallotRoad;
+using BallotRoad.Platform;
+
+return Program.Run(args);
+
+static partial class Program
+{
+    public static int Run(string[] args)
+    {
+        CommandLine cl;
+        try { cl = CommandLine.Parse(args); }
+        catch (CommandLineException e)
+        {
+            Console.Error.WriteLine(e.Message);
+            return 64;
+        }
+        if (cl.Help) { Console.WriteLine(CommandLine.Usage); return 0; }
+
+        DataFolder data;
+        try { data = DataFolder.Resolve(cl.DataDir); }
+        catch (DataFolderException e)
+        {
+            Console.Error.WriteLine(e.Message);
+            return 73;
+        }
+
+        var log = new Log { EchoToConsole = false };
+        try { log.OpenFile(data.PathOf("ballotroad.log")); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { Console.Error.WriteLine($"The log file cannot be opened: {e.Message}"); }
+        int seed = cl.Seed ?? Environment.TickCount;
+        log.Write($"BallotRoad starting: mode {cl.Mode}, seed {seed}, data {data.Path}, {(cl.Headless ? "headless" : "window")}");
+
+        var mode = GameApp.FindMode(cl.Mode);
+        if (mode == null)
+        {
+            Console.Error.WriteLine($"The {cl.Mode} mode is not built yet.");
+            log.Dispose();
+            return 2;
+        }
+        if (cl.Autoplay > 0 && mode.CreateBot == null)
+        {
+            Console.Error.WriteLine($"The {cl.Mode} mode has no autoplay bot yet.");
+            log.Dispose();
+            return 2;
+        }
+
+        var options = new RuntimeOptions { Data = data, Seed = seed, Headless = cl.Headless, Log = log, ScreenWidth = cl.Width, ScreenHeight = cl.Height };
+        return cl.Headless ? RunHeadless(cl, options, mode) : RunWindow(cl, options, mode);
+    }
+
+    static int RunHeadless(CommandLine cl, RuntimeOptions options, GameMode mode)
+    {
+        using var host = new HeadlessHost(options);
+        GameApp.Install(host.Runtime, mode);
+        GameApp.Boot(host.Runtime);
+        if (cl.Autoplay > 0)
+        {
+            var bot = mode.CreateBot!(host.Runtime, cl.Autoplay, host.Input);
+            long limit = cl.Frames > 0 ? cl.Frames : long.MaxValue;
+            for (long f = 0; f < limit && !host.Runtime.QuitRequested; f++)
+            {
+                if (bot.Tick()) break;
+                host.Frame();
+            }
+        }
+        else host.RunFrames((int)Math.Min(cl.Frames, int.MaxValue));
+        return 0;
+    }
+
+    static int RunWindow(CommandLine cl, RuntimeOptions options, GameMode mode)
+    {
+        // The bot writes into a script that the window reads instead of the mouse.
+        var script = cl.Autoplay > 0 ? new ScriptedInput() : null;
+        using var host = new DesktopHost(options, new DesktopHostOptions
+        {
+            Width = cl.Width, Height = cl.Height, ScreenshotPath = cl.Screenshot, FrameLimit = cl.Frames, ScriptedInput = script,
+        });
+        return host.Run(rt =>
+        {
+            GameApp.Install(rt, mode);
+            GameApp.Boot(rt);
+            if (cl.Autoplay > 0)
+            {
+                var bot = mode.CreateBot!(rt, cl.Autoplay, script!);
+                host.BeforeFrame = bot.Tick;
+            }
+        });
+    }
+}

@@ -1,0 +1,88 @@
+using System.Globalization;
+
+namespace BallotRoad;
+
+/// <summary>The game's command line. Unknown or malformed options are errors, not guesses.</summary>
+public sealed class CommandLine
+{
+    public const string Usage = """
+        Usage: BallotRoad [options]
+          --mode election|blindfold|twocubes|dasher|pickup   the mode the game scene plays (default election)
+          --data-dir DIR        folder for the save file, preferences, analytics and log
+                                (default: $BALLOTROAD_DATA_DIR, else $XDG_DATA_HOME/BallotRoad, else ~/.local/share/BallotRoad)
+          --seed N              seed for every random draw
+          --headless            run without a window, with a fixed 1/60 s frame, as fast as the machine allows
+          --frames N            stop after N frames
+          --autoplay N          a bot plays N levels and prints one JSON line per level, then exits
+          --screenshot FILE     in the window, save a PNG after --frames frames and exit
+          --sandbox NAME        open a facility sandbox instead of the game (--sandbox list shows them)
+          --size WxH            window size in pixels (default 540x960)
+          --help                show this text
+        """;
+
+    public string Mode { get; private set; } = "election";
+    public string? DataDir { get; private set; }
+    public int? Seed { get; private set; }
+    public bool Headless { get; private set; }
+    public long Frames { get; private set; }
+    public int Autoplay { get; private set; }
+    public string? Screenshot { get; private set; }
+    public string? Sandbox { get; private set; }
+    public int Width { get; private set; } = 540;
+    public int Height { get; private set; } = 960;
+    public bool Help { get; private set; }
+
+    public static readonly string[] Modes = ["election", "blindfold", "twocubes", "dasher", "pickup"];
+
+    public static CommandLine Parse(IReadOnlyList<string> args)
+    {
+        var c = new CommandLine();
+        for (int i = 0; i < args.Count; i++)
+        {
+            string a = args[i];
+            string Value()
+            {
+                if (i + 1 >= args.Count || args[i + 1].StartsWith("--", StringComparison.Ordinal))
+                    throw new CommandLineException($"{a} needs a value.");
+                return args[++i];
+            }
+            long Number(long min)
+            {
+                var v = Value();
+                if (!long.TryParse(v, NumberStyles.Integer, CultureInfo.InvariantCulture, out var n) || n < min)
+                    throw new CommandLineException($"{a} needs a whole number of at least {min}, not '{v}'.");
+                return n;
+            }
+            switch (a)
+            {
+                case "--help" or "-h": c.Help = true; break;
+                case "--mode":
+                    var m = Value();
+                    if (!Modes.Contains(m)) throw new CommandLineException($"Unknown mode '{m}'; choose one of {string.Join(", ", Modes)}.");
+                    c.Mode = m; break;
+                case "--data-dir": c.DataDir = Value(); break;
+                case "--seed":
+                    var s = Value();
+                    if (!int.TryParse(s, NumberStyles.Integer, CultureInfo.InvariantCulture, out var seed)) throw new CommandLineException($"--seed needs a whole number, not '{s}'.");
+                    c.Seed = seed; break;
+                case "--headless": c.Headless = true; break;
+                case "--frames": c.Frames = Number(1); break;
+                case "--autoplay": c.Autoplay = (int)Math.Min(Number(1), int.MaxValue); break;
+                case "--screenshot": c.Screenshot = Value(); break;
+                case "--sandbox": c.Sandbox = Value(); break;
+                case "--size":
+                    var size = Value().Split('x', 'X');
+                    if (size.Length != 2 || !int.TryParse(size[0], out var w) || !int.TryParse(size[1], out var h) || w < 100 || h < 100 || w > 8192 || h > 8192)
+                        throw new CommandLineException("--size needs WIDTHxHEIGHT, each from 100 to 8192 pixels.");
+                    c.Width = w; c.Height = h; break;
+                default: throw new CommandLineException($"Unknown option '{a}'. Try --help.");
+            }
+        }
+        if (c.Screenshot != null && c.Headless) throw new CommandLineException("--screenshot needs the window; leave out --headless.");
+        if (c.Screenshot != null && c.Frames == 0) throw new CommandLineException("--screenshot needs --frames N.");
+        if (c.Headless && c.Frames == 0 && c.Autoplay == 0) throw new CommandLineException("--headless needs --frames N or --autoplay N.");
+        return c;
+    }
+}
+
+public sealed class CommandLineException(string message) : Exception(message);

@@ -1,0 +1,53 @@
+using BallotRoad.Frame;
+using BallotRoad.Platform;
+
+namespace BallotRoad;
+
+/// <summary>A playable mode: the game scene it builds and, optionally, a bot that plays it.</summary>
+public sealed record GameMode(string Name, SceneBuilder BuildGameScene, Func<GameRuntime, int, ScriptedInput, Autoplay>? CreateBot = null);
+
+/// <summary>Wires the game into a runtime: its scenes, its modes and the first scene to open.</summary>
+public static class GameApp
+{
+    public const string BootScene = "Boot";
+    public const string GameScene = "GameScene";
+    static readonly Dictionary<string, GameMode> ModeTable = new(StringComparer.Ordinal);
+
+    /// <summary>Modes register here; a mode that is missing is not built yet.</summary>
+    public static void AddMode(GameMode mode) => ModeTable[mode.Name] = mode;
+    public static GameMode? FindMode(string name) { EnsureModes(); return ModeTable.GetValueOrDefault(name); }
+
+    static bool _modesAdded;
+    static void EnsureModes()
+    {
+        if (_modesAdded) return;
+        _modesAdded = true;
+        foreach (var add in ModeRegistrations) add();
+    }
+
+    /// <summary>Each built mode adds one line here.</summary>
+    static readonly Action[] ModeRegistrations =
+    [
+        () => AddMode(Election.ElectionMode.Mode),
+    ];
+
+    /// <summary>The content folder shipped beside the executable.</summary>
+    public static string ContentRoot => Path.Combine(AppContext.BaseDirectory, "content");
+
+    /// <summary>Registers every scene for the chosen mode.</summary>
+    public static void Install(GameRuntime runtime, GameMode mode)
+    {
+        runtime.Scenes.Register(BootScene, BootSceneBuilder.Build);
+        runtime.Scenes.Register(GameScene, mode.BuildGameScene);
+    }
+
+    /// <summary>Opens the boot scene, which hands over to the game scene after its wait.</summary>
+    public static void Boot(GameRuntime runtime) => runtime.Scenes.LoadNow(BootScene);
+}
+
+/// <summary>A bot that plays levels of a mode through the same input path as a player.</summary>
+public abstract class Autoplay
+{
+    /// <summary>Called once per frame before the frame runs; true when every level asked for is done.</summary>
+    public abstract bool Tick();
+}

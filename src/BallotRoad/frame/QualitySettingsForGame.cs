@@ -1,0 +1,67 @@
+using BallotRoad.Platform;
+
+namespace BallotRoad.Frame;
+
+/// <summary>Chooses the graphics quality from the machine's memory on the first run, then keeps that choice.</summary>
+public sealed class QualitySettingsForGame : Behaviour
+{
+    public const int GRAPHICS_LOW = 1;
+    public const int GRAPHICS_MED = 2;
+    public const int GRAPHICS_HIGH = 3;
+    public const string GameQualityKey = "Game_Quality";
+    public const string MaxOptionsKey = "Quality_MaxOptions";
+
+    /// <summary>True only while quality 3 is applied; the blindfold mode reads it to switch its fog.</summary>
+    public static bool isFogEnable;
+
+    protected override void Awake() => SetInitialQualityValue();
+
+    public void SetInitialQualityValue()
+    {
+        int stored = Runtime.Prefs.GetInt(GameQualityKey, 0);
+        if (stored != 0)
+        {
+            SetPropertiesBasedOnRAM(stored);
+            return;
+        }
+        int memory = Runtime.Device.QuerySystemMemoryMB();
+        int q = memory < 2100 ? GRAPHICS_LOW : memory < 3300 ? GRAPHICS_MED : GRAPHICS_HIGH;
+        Runtime.Prefs.SetInt(MaxOptionsKey, q);
+        SetPropertiesBasedOnRAM(q);
+    }
+
+    /// <summary>For a settings widget: applies the value only when it differs from the stored one.</summary>
+    public void SetQualityValue(int selectedIndex)
+    {
+        if (selectedIndex == Runtime.Prefs.GetInt(GameQualityKey, 0)) return;
+        SetPropertiesBasedOnRAM(selectedIndex);
+    }
+
+    void SetPropertiesBasedOnRAM(int q)
+    {
+        Runtime.Prefs.SetInt(GameQualityKey, q);
+        string name = q switch { GRAPHICS_LOW => "Low", GRAPHICS_HIGH => "High", _ => "Medium" };
+        isFogEnable = q == GRAPHICS_HIGH;
+        Runtime.Quality.SetLevel(GetQualityIndex(name), applyExpensiveChanges: true);
+    }
+
+    /// <summary>Index of the runtime quality level with this name in any letter case; 2 when none has it.</summary>
+    public int GetQualityIndex(string name)
+    {
+        var names = Runtime.Quality.Names;
+        for (int i = 0; i < names.Count; i++)
+            if (string.Equals(names[i], name, StringComparison.OrdinalIgnoreCase)) return i;
+        return 2;
+    }
+
+    public string getRAMSize()
+    {
+        int mb = Runtime.Device.QuerySystemMemoryMB();
+        if (mb < 1100) return "1GB";
+        if (mb < 2100) return "2GB";
+        if (mb < 3100) return "3GB";
+        if (mb < 4100) return "4GB";
+        if (mb > 6299) return "Above 6GB";
+        return "6GB";
+    }
+}

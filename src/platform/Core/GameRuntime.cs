@@ -1,0 +1,299 @@
+using System.Numerics;
+
+namespace BallotRoad.Platform;
+
+/// <summary>A subsystem the loop drives each frame (physics, tweens, UI, audio…). Every hook is optional.</summary>
+public interface IFrameSystem
+{
+    /// <summary>After input is read, before any behaviour runs this frame.</summary>
+    void AfterInput() { }
+    /// <summary>One physics step, after the behaviours' FixedUpdate of that step.</summary>
+    void FixedStep(float dt) { }
+    /// <summary>After every behaviour's Update, routines and delayed calls.</summary>
+    void AfterUpdate() { }
+    /// <summary>After LateUpdate, before the destroy sweep.</summary>
+    void EndOfFrame() { }
+    /// <summary>A scene object is about to be destroyed.</summary>
+    void ObjectDestroyed(SceneObject o) { }
+}
+
+/// <summary>
+/// One game world and its loop. Per frame: time, input, starts, fixed physics steps (FixedUpdate, step, contact callbacks),
+/// pointer-over-collider calls, updates, routines and delayed calls, systems (tweens…), LateUpdate, destroy sweep,
+/// deferred scene loads. Drawing is the host's, after the frame.
+/// </summary>
+public sealed class GameRuntime : IDisposable
+{
+    readonly List<IFrameSystem> _systems = new();
+    readonly List<SceneObject> _destroyQueue = new();
+    readonly List<Behaviour> _destroyBehaviourQueue = new();
+    bool _paused;
+    bool _focused = true;
+
+    public GameRuntime(RuntimeOptions options)
+    {
+        Options = options;
+        Log = options.Log ?? new Log();
+        Time = new Clock();
+        Input = new InputState();
+        Random = new Rng(options.Seed);
+        Lifecycle = new Lifecycle(this);
+        Scheduler = new Scheduler(this);
+        Routines = new Routines(this);
+        Scenes = new SceneManager(this);
+        Data = options.Data;
+        Prefs = options.Prefs ?? new PreferenceStore(Data.PathOf(PreferenceStore.FileName), Log);
+        Device = options.Device ?? DeviceInfo.FromMachine(Data);
+        Quality = new QualityLevels();
+        Screen = new ScreenInfo(options.ScreenWidth, options.ScreenHeight);
+        Platform = options.Platform ?? new NullPlatformServices();
+        IsHeadless = options.Headless;
+    }
+
+    public RuntimeOptions Options { get; }
+    public Log Log { get; }
+    public Clock Time { get; }
+    public InputState Input { get; }
+    public Rng Random { get; }
+    public Lifecycle Lifecycle { get; }
+    public Scheduler Scheduler { get; }
+    public Routines Routines { get; }
+    public SceneManager Scenes { get; }
+    public DataFolder Data { get; }
+    public PreferenceStore Prefs { get; }
+    public DeviceInfo Device { get; }
+    public QualityLevels Quality { get; }
+    public ScreenInfo Screen { get; }
+    public IPlatformServices Platform { get; }
+    /// <summary>Extra drawing that subsystems hand the desktop renderer.</summary>
+    public RenderHooks RenderHooks { get; } = new();
+    public bool IsHeadless { get; }
+    public bool IsPaused => _paused;
+    public bool QuitRequested { get; private set; }
+    /// <summary>Most physics steps one frame may take; the rest of a long frame is dropped.</summary>
+    public int MaxFixedStepsPerFrame { get; set; } = 8;
+    /// <summary>The camera the game draws with and casts pointer rays from; null until a camera enables itself.</summary>
+    public Camera? MainCamera => Camera.Main(this);
+
+    /// <summary>Enabled cameras, kept by the cameras themselves.</summary>
+    internal readonly List<Camera> Cameras = new();
+
+    public IReadOnlyList<IFrameSystem> Systems => _systems;
+    public T AddSystem<T>(T system) where T : IFrameSystem { _systems.Add(system); return system; }
+    public T? GetSystem<T>() where T : class => _systems.OfType<T>().FirstOrDefault();
+    /// <summary>Casts the pointer-over-collider ray; the physics system sets it.</summary>
+    public Func<Ray, SceneObject?>? PointerHitTest { get; set; }
+
+    public void Quit() => QuitRequested = true;
+
+    // ---- the loop ----
+
+    /// <summary>Runs one frame of <paramref name="realDelta"/> seconds with the given input.</summary>
+    public void Step(float realDelta, InputFrame input)
+    {
+        Time.BeginFrame(realDelta);
+        Input.Apply(input, Time.UnscaledDeltaTime);
+        foreach (var s in _systems) GuardSystem(s, "AfterInput", s.AfterInput);
+        Lifecycle.RunStarts();
+
+        int steps = Time.TakeFixedSteps(MaxFixedStepsPerFrame);
+        for (int i = 0; i < steps; i++)
+        {
+            Time.EnterFixedStep(i, steps);
+            ForEachReady(b => b.FixedUpdate(), "FixedUpdate");
+            foreach (var s in _systems) GuardSystem(s, "FixedStep", () => s.FixedStep(Time.FixedDeltaTime));
+            Time.ExitFixedStep();
+        }
+
+        DispatchPointerOver();
+        ForEachReady(b => b.Update(), "Update");
+        Scheduler.RunDue();
+        Routines.Tick();
+        foreach (var s in _systems) GuardSystem(s, "AfterUpdate", s.AfterUpdate);
+        ForEachReady(b => b.LateUpdate(), "LateUpdate");
+        foreach (var s in _systems) GuardSystem(s, "EndOfFrame", s.EndOfFrame);
+        SweepDestroyed();
+        if (Scenes.HasRequests)
+        {
+            Scenes.ApplyRequests();
+            SweepDestroyed();
+        }
+    }
+
+    void ForEachReady(Action<Behaviour> call, string what)
+    {
+        var live = Lifecycle.Live;
+        int n = live.Count;
+        for (int i = 0; i < n; i++)
+        {
+            var b = live[i];
+            if (!Lifecycle.Ready(b)) continue;
+            try { call(b); }
+            catch (Exception e) { Log.Exception($"{b.GetType().Name}.{what} on '{b.SceneObject.Name}'", e); }
+        }
+    }
+
+    void DispatchPointerOver()
+    {
+        if (PointerHitTest == null || !Input.PointerPresent) return;
+        var cam = MainCamera;
+        if (cam == null) return;
+        var hit = PointerHitTest(cam.ScreenPointToRay(Input.PointerPosition));
+        if (hit == null || !hit.ActiveInHierarchy) return;
+        foreach (var b in hit._behaviours.ToArray())
+            if (Lifecycle.Ready(b)) Guard(b, "OnPointerOver", b.OnPointerOver);
+    }
+
+    /// <summary>The host reports that the application lost or regained the player (minimised, hidden, focus).</summary>
+    public void SetPaused(bool paused)
+    {
+        if (_paused == paused) return;
+        _paused = paused;
+        foreach (var b in Lifecycle.Live.ToArray()) if (b.IsActiveAndEnabled) Guard(b, "OnApplicationPause", () => b.OnApplicationPause(paused));
+    }
+
+    public void SetFocused(bool focused)
+    {
+        if (_focused == focused) return;
+        _focused = focused;
+        foreach (var b in Lifecycle.Live.ToArray()) if (b.IsActiveAndEnabled) Guard(b, "OnApplicationFocus", () => b.OnApplicationFocus(focused));
+    }
+
+    // ---- error policy ----
+
+    internal void Guard(Behaviour b, string what, Action call)
+    {
+        try { call(); }
+        catch (Exception e) { Log.Exception($"{b.GetType().Name}.{what} on '{b.SceneObject.Name}'", e); }
+    }
+
+    /// <summary>Runs a callback under the error policy: an exception ends it, is logged, and the game goes on.</summary>
+    public void Guard(string what, Action call)
+    {
+        try { call(); }
+        catch (Exception e) { Log.Exception(what, e is System.Reflection.TargetInvocationException { InnerException: { } inner } ? inner : e); }
+    }
+
+    void GuardSystem(IFrameSystem s, string what, Action call)
+    {
+        try { call(); }
+        catch (Exception e) { Log.Exception($"{s.GetType().Name}.{what}", e); }
+    }
+
+    // ---- objects ----
+
+    /// <summary>Destroys an object and its children at the end of this frame.</summary>
+    public void Destroy(SceneObject? o)
+    {
+        if (o == null || o._destroyed || _destroyQueue.Contains(o)) return;
+        _destroyQueue.Add(o);
+    }
+
+    /// <summary>Removes a behaviour at the end of this frame.</summary>
+    public void Destroy(Behaviour? b)
+    {
+        if (b == null || b._destroyed || _destroyBehaviourQueue.Contains(b)) return;
+        _destroyBehaviourQueue.Add(b);
+    }
+
+    void SweepDestroyed()
+    {
+        while (_destroyQueue.Count > 0 || _destroyBehaviourQueue.Count > 0)
+        {
+            var objs = _destroyQueue.ToArray(); _destroyQueue.Clear();
+            foreach (var o in objs) DestroyImmediate(o);
+            var bs = _destroyBehaviourQueue.ToArray(); _destroyBehaviourQueue.Clear();
+            foreach (var b in bs)
+            {
+                if (b._destroyed) continue;
+                Lifecycle.Destroyed(b);
+                b.SceneObject._behaviours.Remove(b);
+            }
+        }
+        Lifecycle.Sweep();
+    }
+
+    internal void DestroyImmediate(SceneObject o)
+    {
+        if (o._destroyed) return;
+        // Children first, so a parent's OnDestroy still sees a consistent hierarchy above it.
+        foreach (var c in o.Transform.Children.ToArray()) DestroyImmediate(c.SceneObject);
+        foreach (var s in _systems) GuardSystem(s, "ObjectDestroyed", () => s.ObjectDestroyed(o));
+        foreach (var b in o._behaviours.ToArray()) Lifecycle.Destroyed(b);
+        o._destroyed = true;
+        o.RecomputeActive();
+        Routines.StopAllOn(o);
+        o.Scene?.RemoveRoot(o);
+        o.Transform.DetachFromParentSilently();
+    }
+
+    /// <summary>Copies a template under <paramref name="parent"/> (or into the active scene) at its own local pose.</summary>
+    public SceneObject Instantiate(SceneObject template, Transform? parent = null)
+    {
+        var copy = Cloner.Clone(template);
+        copy.Name = template.Name + "(Clone)";
+        Place(copy, parent);
+        return copy;
+    }
+
+    /// <summary>Copies a template at a world position and rotation, under <paramref name="parent"/> when given.</summary>
+    public SceneObject Instantiate(SceneObject template, Vector3 position, Quaternion rotation, Transform? parent = null)
+    {
+        var copy = Cloner.Clone(template);
+        copy.Name = template.Name + "(Clone)";
+        // Pose first, so Awake already sees the copy where it belongs.
+        copy.Transform.LocalPosition = position;
+        copy.Transform.LocalRotation = rotation;
+        Place(copy, parent, keepWorld: true);
+        return copy;
+    }
+
+    void Place(SceneObject copy, Transform? parent, bool keepWorld = false)
+    {
+        if (parent != null) copy.Transform.SetParent(parent, keepWorld);
+        else
+        {
+            var scene = Scenes.Active ?? throw new InvalidOperationException("No scene is loaded to hold the copy.");
+            scene.Add(copy);
+        }
+    }
+
+    // ---- finding ----
+
+    IEnumerable<SceneObject> AllActiveObjects()
+    {
+        foreach (var s in Scenes.Loaded)
+            foreach (var o in s.AllObjects())
+                if (o.ActiveInHierarchy) yield return o;
+    }
+
+    /// <summary>The first enabled behaviour of type T on an active object, in scene order.</summary>
+    public T? FindObjectOfType<T>() where T : class
+    {
+        foreach (var o in AllActiveObjects())
+            foreach (var b in o._behaviours)
+                if (b is T t && b.Enabled && !b._destroyed) return t;
+        return null;
+    }
+
+    public IEnumerable<T> FindObjectsOfType<T>() where T : class
+    {
+        foreach (var o in AllActiveObjects().ToList())
+            foreach (var b in o._behaviours.ToArray())
+                if (b is T t && b.Enabled && !b._destroyed) yield return t;
+    }
+
+    /// <summary>The first active object with the tag, or null.</summary>
+    public SceneObject? FindWithTag(string tag) => AllActiveObjects().FirstOrDefault(o => o.Tag == tag);
+
+    public IEnumerable<SceneObject> FindAllWithTag(string tag) => AllActiveObjects().Where(o => o.Tag == tag).ToList();
+
+    public SceneObject? FindByName(string name) => AllActiveObjects().FirstOrDefault(o => o.Name == name);
+
+    public void Dispose()
+    {
+        foreach (var s in _systems) if (s is IDisposable d) d.Dispose();
+        Prefs.Flush();
+        Log.Dispose();
+    }
+}

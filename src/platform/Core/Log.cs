@@ -1,0 +1,59 @@
+using System.Text;
+
+namespace BallotRoad.Platform;
+
+/// <summary>Plain diagnostic lines, to a file in the data folder and to any listeners; never shown to the player.</summary>
+public sealed class Log : IDisposable
+{
+    readonly object _gate = new();
+    StreamWriter? _file;
+    readonly List<string> _recent = new();
+    public int MaxRecent { get; set; } = 2000;
+    /// <summary>Echo lines to standard error (off in headless bot runs so standard output stays clean).</summary>
+    public bool EchoToConsole { get; set; }
+    public event Action<string>? LineWritten;
+    public int ErrorCount { get; private set; }
+    public string? FilePath { get; private set; }
+
+    public void OpenFile(string path)
+    {
+        lock (_gate)
+        {
+            _file?.Dispose();
+            FilePath = path;
+            var fs = new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite);
+            _file = new StreamWriter(fs, new UTF8Encoding(false)) { AutoFlush = true };
+        }
+    }
+
+    public void Write(string line)
+    {
+        lock (_gate)
+        {
+            _recent.Add(line);
+            if (_recent.Count > MaxRecent) _recent.RemoveRange(0, _recent.Count - MaxRecent);
+            try { _file?.WriteLine(line); } catch (IOException) { /* a full disk must not stop the game */ }
+            if (EchoToConsole) Console.Error.WriteLine(line);
+        }
+        LineWritten?.Invoke(line);
+    }
+
+    /// <summary>An exception that ended a callback.</summary>
+    public void Exception(string where, Exception e)
+    {
+        ErrorCount++;
+        Write($"{where}: {e.GetType().Name}: {e.Message}\n{e.StackTrace}");
+    }
+
+    public IReadOnlyList<string> Recent { get { lock (_gate) return _recent.ToArray(); } }
+
+    public bool Contains(string text)
+    {
+        lock (_gate) return _recent.Any(l => l.Contains(text, StringComparison.Ordinal));
+    }
+
+    public void Dispose()
+    {
+        lock (_gate) { _file?.Dispose(); _file = null; }
+    }
+}

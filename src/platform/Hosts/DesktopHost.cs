@@ -1,0 +1,156 @@
+using System.Diagnostics;
+using Raylib_cs;
+
+namespace BallotRoad.Platform;
+
+public sealed class DesktopHostOptions
+{
+    public string Title { get; init; } = "BallotRoad";
+    public int Width { get; init; } = 540;
+    public int Height { get; init; } = 960;
+    /// <summary>Save a PNG of the window after <see cref="FrameLimit"/> frames, then exit.</summary>
+    public string? ScreenshotPath { get; init; }
+    /// <summary>Exit after this many frames (0: run until closed).</summary>
+    public long FrameLimit { get; init; }
+    /// <summary>Frames come from this script instead of the mouse and keys (bots, window tests).</summary>
+    public ScriptedInput? ScriptedInput { get; init; }
+    /// <summary>Step the game with a fixed delta instead of the wall clock (window tests that must repeat).</summary>
+    public float? FixedDelta { get; init; }
+    public bool Audio { get; init; } = true;
+    public bool Msaa { get; init; } = true;
+}
+
+/// <summary>
+/// The runtime in a resizable raylib window: real frame time, real input, sound. Losing focus or being minimised
+/// pauses the game; the frame delta is clamped by the clock, and the stall itself is not counted.
+/// </summary>
+public sealed class DesktopHost : IDisposable
+{
+    readonly DesktopHostOptions _opts;
+    readonly RaylibInput _input = new();
+    bool _sawFocus;
+    bool _windowOpen;
+
+    public DesktopHost(RuntimeOptions runtimeOptions, DesktopHostOptions hostOptions)
+    {
+        _opts = hostOptions;
+        Runtime = new GameRuntime(runtimeOptions);
+    }
+
+    public GameRuntime Runtime { get; }
+    public IRenderer? Renderer { get; set; }
+    /// <summary>Called each frame after drawing with the frame's wall-clock cost in seconds (benchmarks).</summary>
+    public Action<double>? FrameTimed { get; set; }
+    public long Frames { get; private set; }
+    /// <summary>Runs before each frame; returning true ends the run (a bot that has played its levels).</summary>
+    public Func<bool>? BeforeFrame { get; set; }
+
+    /// <summary>Opens the window, lets <paramref name="boot"/> load the first scene, and runs until closed. Returns the exit code.</summary>
+    public int Run(Action<GameRuntime> boot)
+    {
+        var flags = ConfigFlags.ResizableWindow;
+        if (_opts.Msaa) flags |= ConfigFlags.Msaa4xHint;
+        Raylib.SetConfigFlags(flags);
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.InitWindow(_opts.Width, _opts.Height, _opts.Title);
+        _windowOpen = true;
+        Raylib.SetExitKey(KeyboardKey.Null);
+        // We pace frames ourselves so input can be sampled between frames.
+        Raylib.SetTargetFPS(0);
+        if (_opts.Audio)
+        {
+            Raylib.InitAudioDevice();
+            if (!Raylib.IsAudioDeviceReady()) Runtime.Log.Write("No sound device: the game plays silent.");
+        }
+        Runtime.Screen.Resize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        Renderer?.Initialise(Runtime);
+        boot(Runtime);
+
+        var clock = Stopwatch.StartNew();
+        double last = clock.Elapsed.TotalSeconds;
+        bool paused = false;
+        while (!Raylib.WindowShouldClose() && !Runtime.QuitRequested)
+        {
+            double frameStart = clock.Elapsed.TotalSeconds;
+            bool nowPaused = UpdatePauseState();
+            if (nowPaused != paused)
+            {
+                paused = nowPaused;
+                // Coming back from a pause must not count the time spent away.
+                last = frameStart;
+            }
+            Runtime.Screen.Resize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+            _input.Sample(Runtime.Screen.Height);
+            if (BeforeFrame?.Invoke() == true) break;
+            var frameInput = _opts.ScriptedInput?.NextFrame() ?? _input.Take(Runtime.Screen.Height);
+            if (_opts.ScriptedInput != null) _input.Take(Runtime.Screen.Height);
+            double now = clock.Elapsed.TotalSeconds;
+            float delta = _opts.FixedDelta ?? (float)(now - last);
+            last = now;
+            if (!paused) Runtime.Step(delta, frameInput);
+
+            Raylib.BeginDrawing();
+            if (Renderer != null) Renderer.Draw(Runtime);
+            else Raylib.ClearBackground(Raylib_cs.Color.SkyBlue);
+            Frames++;
+            bool shoot = _opts.ScreenshotPath != null && Frames >= _opts.FrameLimit && _opts.FrameLimit > 0;
+            if (shoot) SaveScreenshot(_opts.ScreenshotPath!);
+            Raylib.EndDrawing();
+            FrameTimed?.Invoke(clock.Elapsed.TotalSeconds - frameStart);
+            if (_opts.FrameLimit > 0 && Frames >= _opts.FrameLimit) break;
+            Pace(clock, frameStart, paused);
+        }
+        return 0;
+    }
+
+    bool UpdatePauseState()
+    {
+        bool focused = Raylib.IsWindowFocused();
+        if (focused) _sawFocus = true;
+        // Without a window manager (Xvfb) focus never arrives; only a loss after focus counts.
+        bool lostFocus = _sawFocus && !focused;
+        bool minimised = Raylib.IsWindowMinimized() || Raylib.IsWindowHidden();
+        if (_opts.ScriptedInput != null) { lostFocus = false; }
+        Runtime.SetFocused(!lostFocus);
+        bool paused = lostFocus || minimised;
+        Runtime.SetPaused(paused);
+        return paused;
+    }
+
+    void Pace(Stopwatch clock, double frameStart, bool paused)
+    {
+        int fps = paused ? 15 : Runtime.Time.TargetFrameRate;
+        if (fps <= 0 || _opts.FixedDelta != null && _opts.ScriptedInput != null) { _input.Sample(Runtime.Screen.Height); return; }
+        double frameEnd = frameStart + 1.0 / fps;
+        while (true)
+        {
+            double left = frameEnd - clock.Elapsed.TotalSeconds;
+            if (left <= 0) break;
+            if (left > 0.002) Thread.Sleep(1); else Thread.SpinWait(200);
+            Raylib.PollInputEvents();
+            _input.Sample(Runtime.Screen.Height);
+        }
+    }
+
+    /// <summary>Saves what is on screen now as a PNG at any path.</summary>
+    public static void SaveScreenshot(string path)
+    {
+        var dir = Path.GetDirectoryName(Path.GetFullPath(path));
+        if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+        var image = Raylib.LoadImageFromScreen();
+        Raylib.ExportImage(image, path);
+        Raylib.UnloadImage(image);
+    }
+
+    public void Dispose()
+    {
+        Renderer?.Dispose();
+        if (_windowOpen)
+        {
+            if (Raylib.IsAudioDeviceReady()) Raylib.CloseAudioDevice();
+            Raylib.CloseWindow();
+            _windowOpen = false;
+        }
+        Runtime.Dispose();
+    }
+}

@@ -1,0 +1,11 @@
+namespace BallotRoad.Platform;
+
+/// <summary>Draws a mesh with a material at its object's transform, in the shared lit shader with fog.</summary>
+public sealed class MeshRenderer : Behaviour
+{
+    public Mesh? Mesh;
+    public Material? Material;
+    /// <summary>Hidden renderers keep their place but are not drawn (a collected vote, a hidden marker).</summary>
+    public bool Visible = true;
+    public bool CastsShadow = true;
+}

@@ -1,0 +1,2 @@
+// Game code keeps a few static instances and events (as its design asks), so tests that run a world go one at a time.
+[assembly: Xunit.CollectionBehavior(DisableTestParallelization = true)]
