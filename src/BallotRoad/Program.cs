@@ -30,6 +30,8 @@ static partial class Program
         int seed = cl.Seed ?? Environment.TickCount;
         log.Write($"BallotRoad starting: mode {cl.Mode}, seed {seed}, data {data.Path}, {(cl.Headless ? "headless" : "window")}");
 
+        if (cl.Sandbox != null) return RunSandbox(cl, data, log, seed);
+
         var mode = GameApp.FindMode(cl.Mode);
         if (mode == null)
         {
@@ -46,6 +48,37 @@ static partial class Program
 
         var options = new RuntimeOptions { Data = data, Seed = seed, Headless = cl.Headless, Log = log, ScreenWidth = cl.Width, ScreenHeight = cl.Height };
         return cl.Headless ? RunHeadless(cl, options, mode) : RunWindow(cl, options, mode);
+    }
+
+    static int RunSandbox(CommandLine cl, DataFolder data, Log log, int seed)
+    {
+        if (cl.Sandbox == "list")
+        {
+            foreach (var (info, _) in BallotRoad.Sandbox.Sandboxes.All) Console.WriteLine($"{info.Name,-12} {info.Description}");
+            log.Dispose();
+            return 0;
+        }
+        var build = BallotRoad.Sandbox.Sandboxes.Find(cl.Sandbox!);
+        if (build == null)
+        {
+            Console.Error.WriteLine($"No sandbox named '{cl.Sandbox}'. Try --sandbox list.");
+            log.Dispose();
+            return 64;
+        }
+        var options = new RuntimeOptions { Data = data, Seed = seed, Headless = cl.Headless, Log = log, ScreenWidth = cl.Width, ScreenHeight = cl.Height };
+        if (cl.Headless)
+        {
+            using var headless = new HeadlessHost(options);
+            headless.Runtime.Scenes.LoadNow("Sandbox", build);
+            headless.RunFrames((int)Math.Min(cl.Frames, int.MaxValue));
+            return 0;
+        }
+        using var host = new DesktopHost(options, new DesktopHostOptions
+        {
+            Title = $"BallotRoad sandbox: {cl.Sandbox}", Width = cl.Width, Height = cl.Height, ScreenshotPath = cl.Screenshot, FrameLimit = cl.Frames,
+        });
+        host.Renderer = GameApp.CreateRenderer();
+        return host.Run(rt => rt.Scenes.LoadNow("Sandbox", build));
     }
 
     static int RunHeadless(CommandLine cl, RuntimeOptions options, GameMode mode)
@@ -75,6 +108,7 @@ static partial class Program
         {
             Width = cl.Width, Height = cl.Height, ScreenshotPath = cl.Screenshot, FrameLimit = cl.Frames, ScriptedInput = script,
         });
+        host.Renderer = GameApp.CreateRenderer();
         return host.Run(rt =>
         {
             GameApp.Install(rt, mode);

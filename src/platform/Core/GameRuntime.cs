@@ -48,6 +48,11 @@ public sealed class GameRuntime : IDisposable
         Screen = new ScreenInfo(options.ScreenWidth, options.ScreenHeight);
         Platform = options.Platform ?? new NullPlatformServices();
         IsHeadless = options.Headless;
+        Physics = AddSystem(new PhysicsWorld(this));
+        Ui = AddSystem(new UiSystem(this));
+        Tweens = AddSystem(new TweenManager(this));
+        Audio = AddSystem(new AudioSystem(this));
+        Haptics = AddSystem(new Haptics(this));
     }
 
     public RuntimeOptions Options { get; }
@@ -68,6 +73,11 @@ public sealed class GameRuntime : IDisposable
     /// <summary>Extra drawing that subsystems hand the desktop renderer.</summary>
     public RenderHooks RenderHooks { get; } = new();
     public bool IsHeadless { get; }
+    public PhysicsWorld Physics { get; }
+    public UiSystem Ui { get; }
+    public TweenManager Tweens { get; }
+    public AudioSystem Audio { get; }
+    public Haptics Haptics { get; }
     public bool IsPaused => _paused;
     public bool QuitRequested { get; private set; }
     /// <summary>Most physics steps one frame may take; the rest of a long frame is dropped.</summary>
