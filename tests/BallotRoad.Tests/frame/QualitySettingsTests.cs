@@ -1,0 +1,69 @@
+using BallotRoad.Frame;
+using BallotRoad.Platform;
+
+namespace BallotRoad.Tests.Frame;
+
+public class QualitySettingsTests
+{
+    static QualitySettingsForGame Start(TestWorld w)
+    {
+        QualitySettingsForGame? q = null;
+        w.Load(s => q = s.CreateObject("q").AddBehaviour<QualitySettingsForGame>());
+        return q!;
+    }
+
+    [Theory]
+    [InlineData(2048, 1, "Low", false)]
+    [InlineData(2100, 2, "Medium", false)]
+    [InlineData(3299, 2, "Medium", false)]
+    [InlineData(3300, 3, "High", true)]
+    public void The_first_start_chooses_by_memory(int mb, int quality, string level, bool fog)
+    {
+        using var w = new TestWorld(device: new DeviceInfo(mb, "d", PlatformKind.Headless));
+        Start(w);
+        Assert.Equal(quality, w.Runtime.Prefs.GetInt("Game_Quality"));
+        Assert.Equal(quality, w.Runtime.Prefs.GetInt("Quality_MaxOptions"));
+        Assert.Equal(level, w.Runtime.Quality.Current.Name);
+        Assert.Equal(fog, QualitySettingsForGame.isFogEnable);
+    }
+
+    [Fact]
+    public void A_stored_choice_is_applied_again_without_asking_the_memory()
+    {
+        var device = new DeviceInfo(1024, "d", PlatformKind.Headless);
+        using var w = new TestWorld(device: device);
+        w.Runtime.Prefs.SetInt("Game_Quality", 3);
+        var q = Start(w);
+        Assert.Equal(0, device.MemoryQueries);
+        Assert.False(w.Runtime.Prefs.HasKey("Quality_MaxOptions"));
+        Assert.Equal("High", w.Runtime.Quality.Current.Name);
+
+        int writes = w.Runtime.Prefs.WriteCount;
+        q.SetQualityValue(3);
+        Assert.Equal(writes, w.Runtime.Prefs.WriteCount);
+        q.SetQualityValue(1);
+        Assert.Equal(1, w.Runtime.Prefs.GetInt("Game_Quality"));
+        Assert.Equal("Low", w.Runtime.Quality.Current.Name);
+    }
+
+    [Theory]
+    [InlineData(4099, "4GB")]
+    [InlineData(4100, "6GB")]
+    [InlineData(6299, "6GB")]
+    [InlineData(6300, "Above 6GB")]
+    [InlineData(1099, "1GB")]
+    public void Memory_labels(int mb, string label)
+    {
+        using var w = new TestWorld(device: new DeviceInfo(mb, "d", PlatformKind.Headless));
+        Assert.Equal(label, Start(w).getRAMSize());
+    }
+
+    [Fact]
+    public void A_level_name_that_is_missing_falls_back_to_index_two()
+    {
+        using var w = new TestWorld();
+        var q = Start(w);
+        Assert.Equal(1, q.GetQualityIndex("mEdIuM"));
+        Assert.Equal(2, q.GetQualityIndex("Ultra"));
+    }
+}

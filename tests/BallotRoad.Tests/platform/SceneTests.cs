@@ -1,0 +1,118 @@
+using System.Numerics;
+using BallotRoad.Platform;
+
+namespace BallotRoad.Tests.Platform;
+
+public class SceneTests
+{
+    sealed class Marker : Behaviour
+    {
+        public int Destroyed;
+        public Marker? Other;
+        public SceneObject? Part;
+        public List<SceneObject> Parts = new();
+        public Action? Clicked;
+        public int Clicks;
+        public void OnClick() => Clicks++;
+        protected internal override void OnDestroy() => Destroyed++;
+    }
+
+    static TestWorld WithScenes()
+    {
+        var w = new TestWorld();
+        w.Runtime.Scenes.Register("Main", s => s.CreateObject("main-thing").AddBehaviour<Marker>());
+        w.Runtime.Scenes.Register("Level", s => { var o = s.CreateObject("level-thing"); o.Tag = "Ground"; o.AddBehaviour<Marker>(); });
+        return w;
+    }
+
+    [Fact]
+    public void Loads_replace_or_add_at_the_end_of_the_frame_and_survivors_stay()
+    {
+        using var w = WithScenes();
+        w.Runtime.Scenes.LoadNow("Main");
+        var keeper = w.Runtime.Scenes.Active!.CreateObject("keeper");
+        keeper.AddBehaviour<Marker>();
+        w.Runtime.Scenes.KeepAcrossLoads(keeper);
+        w.Runtime.Scenes.Load("Level", LoadMode.Additive);
+        Assert.Null(w.Runtime.FindWithTag("Ground"));
+        w.Frames(1);
+        Assert.NotNull(w.Runtime.FindWithTag("Ground"));
+        Assert.NotNull(w.Runtime.FindByName("main-thing"));
+
+        var main = w.Runtime.FindByName("main-thing")!.GetBehaviour<Marker>()!;
+        w.Runtime.Scenes.Load("Main");
+        w.Frames(1);
+        Assert.Equal(1, main.Destroyed);
+        Assert.Null(w.Runtime.FindWithTag("Ground"));
+        Assert.NotSame(main, w.Runtime.FindObjectOfType<Marker>() is var m && m?.SceneObject.Name == "main-thing" ? m : null);
+        Assert.Same(keeper, w.Runtime.FindByName("keeper"));
+        Assert.Equal(0, keeper.GetBehaviour<Marker>()!.Destroyed);
+    }
+
+    [Fact]
+    public void A_copy_of_a_template_points_at_its_own_parts_and_keeps_outside_references()
+    {
+        using var w = WithScenes();
+        w.Runtime.Scenes.LoadNow("Main");
+        var outside = w.Runtime.FindByName("main-thing")!;
+        var template = new SceneObject("car");
+        var part = SceneObject.Create("wheel", template);
+        var m = template.AddBehaviour<Marker>();
+        m.Part = part; m.Parts.Add(part); m.Parts.Add(outside);
+        m.Other = m;
+        m.Clicked = m.OnClick;
+        var parent = w.Runtime.Scenes.Active!.CreateObject("set");
+        parent.Transform.Position = new Vector3(10, 0, 0);
+
+        var copy = w.Runtime.Instantiate(template, new Vector3(1, 2, 3), Quaternion.Identity, parent.Transform);
+        var cm = copy.GetBehaviour<Marker>()!;
+        Assert.Equal(new Vector3(1, 2, 3), copy.Transform.Position);
+        Assert.Same(parent.Transform, copy.Transform.Parent);
+        Assert.NotSame(part, cm.Part);
+        Assert.Same(copy.Transform.GetChild(0).SceneObject, cm.Part);
+        Assert.Same(cm, cm.Other);
+        Assert.NotSame(m.Parts, cm.Parts);
+        Assert.Same(outside, cm.Parts[1]);
+        cm.Clicked!();
+        Assert.Equal((0, 1), (m.Clicks, cm.Clicks));
+        Assert.True(copy.ActiveInHierarchy);
+        Assert.False(template.ActiveInHierarchy); // a template outside any scene never runs
+    }
+
+    [Fact]
+    public void Finding_skips_inactive_objects_and_destroyed_ones()
+    {
+        using var w = WithScenes();
+        w.Runtime.Scenes.LoadNow("Level");
+        var ground = w.Runtime.FindWithTag("Ground")!;
+        ground.SetActive(false);
+        Assert.Null(w.Runtime.FindWithTag("Ground"));
+        Assert.Null(w.Runtime.FindObjectOfType<Marker>());
+        ground.SetActive(true);
+        w.Runtime.Destroy(ground);
+        w.Frames(1);
+        Assert.Null(w.Runtime.FindWithTag("Ground"));
+    }
+
+    [Fact]
+    public void Transforms_compose_through_the_hierarchy()
+    {
+        var root = new SceneObject("root");
+        root.Transform.LocalPosition = new Vector3(5, 0, 0);
+        root.Transform.LocalEulerAngles = new Vector3(0, 90, 0);
+        root.Transform.LocalScale = new Vector3(2, 2, 2);
+        var child = SceneObject.Create("child", root);
+        child.Transform.LocalPosition = new Vector3(0, 0, 1);
+        // +90 about y turns forward (+z) into right (+x).
+        AssertNear(new Vector3(7, 0, 0), child.Transform.Position);
+        AssertNear(Vector3.UnitX, child.Transform.Forward);
+        child.Transform.SetParent(null, keepWorld: true);
+        AssertNear(new Vector3(7, 0, 0), child.Transform.Position);
+        AssertNear(new Vector3(2, 2, 2), child.Transform.LocalScale);
+        var e = new Vector3(10, 200, 30);
+        AssertNear(e, Rotations.ToEuler(Rotations.Euler(e)));
+    }
+
+    static void AssertNear(Vector3 expected, Vector3 actual) =>
+        Assert.True(Vector3.Distance(expected, actual) < 1e-3f, $"expected {expected}, got {actual}");
+}

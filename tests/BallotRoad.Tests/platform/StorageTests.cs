@@ -1,0 +1,77 @@
+using BallotRoad.Platform;
+
+namespace BallotRoad.Tests.Platform;
+
+public class StorageTests : IDisposable
+{
+    readonly string _dir = Path.Combine(Path.GetTempPath(), "ballotroad-tests", Guid.NewGuid().ToString("N"));
+    public StorageTests() => Directory.CreateDirectory(_dir);
+    public void Dispose() { try { Directory.Delete(_dir, true); } catch (IOException) { } }
+
+    [Fact]
+    public void Preferences_survive_a_restart_and_erase_all_clears_them()
+    {
+        var path = Path.Combine(_dir, PreferenceStore.FileName);
+        var a = new PreferenceStore(path);
+        a.SetInt("Game_Quality", 3);
+        a.SetString("RZGS", "{\"levelSet\":2}");
+        Assert.Equal(7, a.GetInt("missing", 7));
+        var b = new PreferenceStore(path);
+        Assert.Equal(3, b.GetInt("Game_Quality"));
+        Assert.Equal("{\"levelSet\":2}", b.GetString("RZGS"));
+        b.DeleteAll();
+        Assert.Empty(new PreferenceStore(path).Keys);
+        Assert.Empty(Directory.GetFiles(_dir, "*.tmp-*"));
+    }
+
+    [Theory]
+    [InlineData("")]
+    [InlineData("{\"ints\": {\"a\": 1")]
+    [InlineData("[1,2,3]")]
+    [InlineData("\u0000\u0001garbage")]
+    public void A_damaged_preference_file_is_kept_aside_and_the_store_starts_empty(string content)
+    {
+        var path = Path.Combine(_dir, PreferenceStore.FileName);
+        File.WriteAllText(path, content);
+        var log = new Log();
+        var p = new PreferenceStore(path, log);
+        Assert.Equal(1, p.GetInt("PREFS_AUDIO", 1));
+        Assert.True(log.Contains("could not be read"));
+        Assert.Single(Directory.GetFiles(_dir, PreferenceStore.FileName + ".damaged-*"));
+        p.SetInt("PREFS_AUDIO", 0);
+        Assert.Equal(0, new PreferenceStore(path).GetInt("PREFS_AUDIO", 1));
+    }
+
+    [Fact]
+    public void The_data_folder_comes_from_the_command_line_then_the_environment_then_xdg()
+    {
+        var env = new Dictionary<string, string?>
+        {
+            ["BALLOTROAD_DATA_DIR"] = Path.Combine(_dir, "env"),
+            ["XDG_DATA_HOME"] = Path.Combine(_dir, "xdg"),
+            ["HOME"] = Path.Combine(_dir, "home"),
+        };
+        string? Get(string k) => env.GetValueOrDefault(k);
+        Assert.Equal(Path.Combine(_dir, "cli"), DataFolder.Resolve(Path.Combine(_dir, "cli"), Get).Path);
+        Assert.Equal(Path.Combine(_dir, "env"), DataFolder.Resolve(null, Get).Path);
+        env["BALLOTROAD_DATA_DIR"] = null;
+        if (OperatingSystem.IsLinux())
+        {
+            Assert.Equal(Path.Combine(_dir, "xdg", "BallotRoad"), DataFolder.Resolve(null, Get).Path);
+            env["XDG_DATA_HOME"] = null;
+            Assert.Equal(Path.Combine(_dir, "home", ".local", "share", "BallotRoad"), DataFolder.Resolve(null, Get).Path);
+            env["HOME"] = null;
+            var e = Assert.Throws<DataFolderException>(() => DataFolder.Resolve(null, Get));
+            Assert.Contains("BALLOTROAD_DATA_DIR", e.Message);
+        }
+    }
+
+    [Fact]
+    public void A_folder_that_cannot_be_made_gives_a_clear_error()
+    {
+        var file = Path.Combine(_dir, "not-a-folder");
+        File.WriteAllText(file, "x");
+        var e = Assert.Throws<DataFolderException>(() => new DataFolder(Path.Combine(file, "sub")));
+        Assert.Contains("cannot be created", e.Message);
+    }
+}
