@@ -1,0 +1,53 @@
+using System.Numerics;
+using BallotRoad.Frame;
+using BallotRoad.Platform;
+
+namespace BallotRoad.Tests.Frame;
+
+public class SmallBehaviourTests
+{
+    [Fact]
+    public void SmoothFollow_settles_behind_and_above_a_still_target_without_overshooting()
+    {
+        using var w = new TestWorld();
+        SmoothFollow? f = null; SceneObject? target = null;
+        w.Load(s =>
+        {
+            target = s.CreateObject("target").At(new Vector3(10, 0, 20), new Vector3(0, 90, 0));
+            f = s.CreateObject("cam").At(new Vector3(-30, 12, -5)).AddBehaviour<SmoothFollow>();
+            f.target = target.Transform;
+        });
+        // 10 back in a frame turned 90 degrees to the right is 10 along -x.
+        var goal = new Vector3(0, 5, 20);
+        float last = Vector3.Distance(f!.Transform.Position, goal);
+        var startSide = Vector3.Dot(f.Transform.Position - goal, Vector3.UnitX);
+        for (int i = 0; i < 240; i++)
+        {
+            w.Frames(1);
+            float d = Vector3.Distance(f.Transform.Position, goal);
+            Assert.True(d <= last + 1e-4f, $"moved away from the goal at frame {i}");
+            Assert.True(Vector3.Dot(f.Transform.Position - goal, Vector3.UnitX) * startSide >= -1e-4f, "passed the goal");
+            last = d;
+        }
+        Assert.True(last < 0.01f, $"still {last} from the goal");
+    }
+
+    [Fact]
+    public void HideOnStart_hides_its_object_and_TurnOnDepthBuffer_asks_for_depth()
+    {
+        using var w = new TestWorld();
+        SceneObject? marker = null; Camera? cam = null;
+        w.Load(s =>
+        {
+            marker = s.CreateObject("marker");
+            marker.AddBehaviour<HideOnStart>();
+            var c = s.CreateObject("cam");
+            cam = c.AddBehaviour<Camera>();
+            c.AddBehaviour<TurnOnDepthBuffer>();
+        });
+        Assert.True(marker!.ActiveSelf);
+        w.Frames(1);
+        Assert.False(marker.ActiveSelf);
+        Assert.True(cam!.RendersDepthTexture);
+    }
+}
