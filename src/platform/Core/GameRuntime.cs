@@ -302,6 +302,8 @@ public sealed class GameRuntime : IDisposable
 
     public void Dispose()
     {
+        // Destroy every object, so behaviours release static instances and event subscriptions they hold.
+        Scenes.UnloadAll();
         foreach (var s in _systems) if (s is IDisposable d) d.Dispose();
         Prefs.Flush();
         Log.Dispose();

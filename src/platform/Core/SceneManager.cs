@@ -94,6 +94,19 @@ public sealed class SceneManager
         if (Active == scene) Active = _loaded.LastOrDefault(s => s != _persistent);
     }
 
+    /// <summary>Unloads every scene, the one kept across loads included (the runtime is shutting down).</summary>
+    internal void UnloadAll()
+    {
+        foreach (var s in _loaded.Where(s => s != _persistent).ToArray()) Unload(s);
+        if (_persistent != null)
+        {
+            foreach (var root in _persistent.Roots.ToArray()) _runtime.DestroyImmediate(root);
+            _loaded.Remove(_persistent);
+            _persistent = null;
+        }
+        _requests.Clear();
+    }
+
     internal bool HasRequests => _requests.Count > 0;
 
     internal void ApplyRequests()
