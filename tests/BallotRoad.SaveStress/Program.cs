@@ -18,6 +18,12 @@ if (start < 0)
     Console.Error.WriteLine("the save on disk is not a state the plan passes through");
     return 1;
 }
+// Warm the serializer and cipher up first, so that kills soon after "ready" land inside real saves, not in start-up.
+var scratch = Path.Combine(Path.GetTempPath(), $"ballotroad-savestress-{Environment.ProcessId}.xml");
+new PrefsStateSaver.PrefsState { prefs_coins = "0" }.Save(scratch);
+PrefsStateSaver.PrefsState.Load(scratch);
+File.Delete(scratch);
+
 var stdout = new StreamWriter(Console.OpenStandardOutput()) { AutoFlush = true };
 stdout.WriteLine($"ready {start}");
 for (int i = 1; i <= count; i++)

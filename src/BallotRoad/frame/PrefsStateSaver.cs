@@ -360,7 +360,8 @@ public sealed class PrefsStateSaver
                 if (xr.NodeType != XmlNodeType.Element || xr.LocalName != RootName || xr.NamespaceURI.Length != 0)
                     throw new InvalidDataException(xr.NodeType != XmlNodeType.Element ? "it holds no XML element"
                         : $"its root element is <{xr.Name}>{(xr.NamespaceURI.Length == 0 ? "" : " in namespace " + xr.NamespaceURI)}, not <{RootName}>");
-                var record = (PrefsState)Serializer.Deserialize(xr)!;
+                // xsi:nil on the root gives no record at all: that is not a save either.
+                var record = Serializer.Deserialize(xr) as PrefsState ?? throw new InvalidDataException("its root element is marked nil");
                 // Whatever follows the root must still be well-formed (comments, white space).
                 while (xr.Read()) { }
                 return record;

@@ -232,6 +232,8 @@ public sealed class PrefsStateSaverTests
         { "unclosed root", _ => SaveFileCipher.EncryptText("<prefs_state><prefs_coins>9</prefs_coins>") },
         { "another root", _ => SaveFileCipher.EncryptText("<other><prefs_coins>9</prefs_coins></other>") },
         { "root in a namespace", _ => SaveFileCipher.EncryptText("<prefs_state xmlns=\"urn:x\"><prefs_coins>9</prefs_coins></prefs_state>") },
+        { "nil root", _ => SaveFileCipher.EncryptText(
+            "<prefs_state xmlns:xsi=\"http://www.w3.org/2001/XMLSchema-instance\" xsi:nil=\"true\"><prefs_coins>9</prefs_coins></prefs_state>") },
         { "two roots", _ => SaveFileCipher.EncryptText("<prefs_state/><prefs_state><prefs_coins>9</prefs_coins></prefs_state>") },
         { "a DTD", _ => SaveFileCipher.EncryptText("<!DOCTYPE prefs_state [<!ENTITY n \"9\">]><prefs_state><prefs_coins>&n;</prefs_coins></prefs_state>") },
     };
