@@ -51,3 +51,27 @@ public class SmallBehaviourTests
         Assert.True(cam!.RendersDepthTexture);
     }
 }
+
+public class DelAllTests
+{
+    [Fact]
+    public void DelAll_resets_progress_and_the_quality_choice_is_made_again()
+    {
+        using var w = new TestWorld();
+        var saver = new PrefsStateSaver(w.Runtime);
+        saver.SaveCurLevel(9);
+        saver.SavePrefsCoins(120);
+        w.Runtime.Prefs.SetInt("Game_Quality", 1);
+        w.Load(s => s.CreateObject("reset").AddBehaviour<DelAll>());
+        w.Frames(1);
+        Assert.Empty(w.Runtime.Prefs.Keys);
+        Assert.Equal(("0", 0, "0,"), (saver.GetPrefsCurLevelValue(), saver.GetPrefsCoins(), saver.GetPrefsUnlockedCharsValue()));
+        Assert.False(File.Exists(saver.FilePath));
+        w.Load(s => s.CreateObject("q").AddBehaviour<QualitySettingsForGame>());
+        Assert.Equal(3, w.Runtime.Prefs.GetInt("Game_Quality")); // 8 GB test machine
+        // Nothing to delete is not an error.
+        w.Load(s => s.CreateObject("reset").AddBehaviour<DelAll>());
+        w.Frames(1);
+        Assert.Equal(0, w.Runtime.Log.ErrorCount);
+    }
+}
