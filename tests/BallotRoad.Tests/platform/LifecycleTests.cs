@@ -183,3 +183,33 @@ public class TimeTests
         Assert.Equal(w.Runtime.Time.MaximumDeltaTime, w.Runtime.Time.DeltaTime);
     }
 }
+
+public class PauseTests
+{
+    sealed class Listener : Behaviour
+    {
+        public readonly List<string> Seen = new();
+        protected internal override void OnApplicationPause(bool paused) => Seen.Add(paused ? "pause" : "resume");
+        protected internal override void OnApplicationFocus(bool focused) => Seen.Add(focused ? "focus" : "blur");
+    }
+
+    [Fact]
+    public void Pause_and_focus_changes_reach_active_behaviours_once_each()
+    {
+        using var w = new TestWorld();
+        Listener? on = null, off = null;
+        w.Load(s =>
+        {
+            on = s.CreateObject("on").AddBehaviour<Listener>();
+            off = s.CreateObject("off").AddBehaviour<Listener>();
+            off.SceneObject.SetActive(false);
+        });
+        w.Runtime.SetFocused(false);
+        w.Runtime.SetPaused(true);
+        w.Runtime.SetPaused(true);
+        w.Runtime.SetPaused(false);
+        w.Runtime.SetFocused(true);
+        Assert.Equal(["blur", "pause", "resume", "focus"], on!.Seen);
+        Assert.Empty(off!.Seen);
+    }
+}
