@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Numerics;
 
 namespace BallotRoad.Platform;
@@ -109,17 +110,28 @@ public sealed class RoadMeshCreator : Behaviour
 
     void Build(VertexPath path)
     {
+        int rows = path.IsClosed ? path.Count + 1 : path.Count;
+        // Corners of each cross-section, in local space: top left, top right, bottom left, bottom right.
+        // Scratch arrays are pooled: a drawn road is rebuilt at every point the finger adds.
+        var pool = ArrayPool<Vector3>.Shared;
+        var tl = pool.Rent(rows); var tr = pool.Rent(rows); var bl = pool.Rent(rows); var br = pool.Rent(rows);
+        var up = pool.Rent(rows); var side = pool.Rent(rows); var v = ArrayPool<float>.Shared.Rent(rows);
+        try { Build(path, rows, tl, tr, bl, br, up, side, v); }
+        finally
+        {
+            foreach (var a in new[] { tl, tr, bl, br, up, side }) pool.Return(a);
+            ArrayPool<float>.Shared.Return(v);
+        }
+    }
+
+    void Build(VertexPath path, int rows, Vector3[] tl, Vector3[] tr, Vector3[] bl, Vector3[] br, Vector3[] up, Vector3[] side, float[] v)
+    {
         int n = path.Count;
         bool closed = path.IsClosed;
-        int rows = closed ? n + 1 : n;
         float half = MathF.Max(0, RoadWidth) / 2;
         float thick = MathF.Max(0, Thickness);
         Matrix4x4.Invert(Transform.WorldMatrix, out var toLocal);
         var unrotate = Quaternion.Inverse(Transform.Rotation);
-
-        // Corners of each cross-section, in local space: top left, top right, bottom left, bottom right.
-        var tl = new Vector3[rows]; var tr = new Vector3[rows]; var bl = new Vector3[rows]; var br = new Vector3[rows];
-        var up = new Vector3[rows]; var side = new Vector3[rows]; var v = new float[rows];
         for (int r = 0; r < rows; r++)
         {
             int i = r % n;
@@ -150,7 +162,7 @@ public sealed class RoadMeshCreator : Behaviour
             var back = -Vector3.Normalize(Vector3.Transform(path.Tangents[0], unrotate));
             var front = Vector3.Normalize(Vector3.Transform(path.Tangents[n - 1], unrotate));
             under.Cap(tl[0], tr[0], br[0], bl[0], back);
-            under.Cap(tl[^1], tr[^1], br[^1], bl[^1], front);
+            under.Cap(tl[rows - 1], tr[rows - 1], br[rows - 1], bl[rows - 1], front);
         }
         _undersideMesh!.Set(under.Vertices, under.Indices, under.Uvs, under.Normals);
     }

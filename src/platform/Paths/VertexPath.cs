@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Numerics;
 
 namespace BallotRoad.Platform;
@@ -87,46 +88,65 @@ public sealed class VertexPath
 
     public Vector3 GetClosestPointOnPath(Vector3 point) => _line.PointAtDistance(_line.ClosestDistance(point));
 
-    /// <summary>Measures the curve finely, then places vertices at equal arc-length steps along it: two linear passes.</summary>
+    /// <summary>Measures the curve finely, then places vertices at equal arc-length steps along it: two linear passes.
+    /// The fine samples live in pooled arrays, since long roads are rebuilt at every drawn point.</summary>
     static List<Vector3> EvenlySpaced(BezierPath path, float spacing, out float used)
     {
-        var fine = new List<Vector3>();
-        var cumulative = new List<float>();
-        fine.Add(path.Anchors[0]);
-        cumulative.Add(0);
-        double run = 0;
-        for (int s = 0; s < path.NumSegments; s++)
+        int segs = path.NumSegments;
+        var steps = ArrayPool<int>.Shared.Rent(Math.Max(1, segs));
+        int total = 1;
+        for (int s = 0; s < segs; s++)
         {
             var (a, b, c, d) = path.GetPointsInSegment(s);
             float net = Vector3.Distance(a, b) + Vector3.Distance(b, c) + Vector3.Distance(c, d);
             float estimate = (Vector3.Distance(a, d) + net) / 2;
-            int steps = Math.Max(1, (int)MathF.Ceiling(estimate / spacing * SamplesPerStep));
-            var prev = a;
-            for (int k = 1; k <= steps; k++)
-            {
-                var p = k == steps ? d : BezierPath.EvaluateCubic(a, b, c, d, k / (float)steps);
-                run += Vector3.Distance(prev, p);
-                fine.Add(p);
-                cumulative.Add((float)run);
-                prev = p;
-            }
+            steps[s] = Math.Max(1, (int)MathF.Min(MathF.Ceiling(estimate / spacing * SamplesPerStep), 1 << 20));
+            total += steps[s];
         }
-        float length = (float)run;
-        int count = Math.Max(1, (int)MathF.Round(length / spacing));
-        used = length > 0 ? length / count : spacing;
-        var result = new List<Vector3>(count + 1) { fine[0] };
-        if (length <= 0) return result;
-        int j = 0;
-        // A closed path's last step ends on its first vertex, which is already there.
-        int last = path.IsClosed ? count - 1 : count;
-        for (int v = 1; v <= last; v++)
+        var fine = ArrayPool<Vector3>.Shared.Rent(total);
+        var cumulative = ArrayPool<float>.Shared.Rent(total);
+        try
         {
-            if (v == count) { result.Add(fine[^1]); break; }
-            float target = v * used;
-            while (j < cumulative.Count - 2 && cumulative[j + 1] < target) j++;
-            float a = cumulative[j], b = cumulative[j + 1];
-            result.Add(Vector3.Lerp(fine[j], fine[j + 1], b > a ? (target - a) / (b - a) : 0));
+            int m = 0;
+            fine[m] = path.Anchors[0];
+            cumulative[m++] = 0;
+            double run = 0;
+            for (int s = 0; s < segs; s++)
+            {
+                var (a, b, c, d) = path.GetPointsInSegment(s);
+                var prev = a;
+                for (int k = 1; k <= steps[s]; k++)
+                {
+                    var p = k == steps[s] ? d : BezierPath.EvaluateCubic(a, b, c, d, k / (float)steps[s]);
+                    run += Vector3.Distance(prev, p);
+                    fine[m] = p;
+                    cumulative[m++] = (float)run;
+                    prev = p;
+                }
+            }
+            float length = (float)run;
+            int count = Math.Max(1, (int)MathF.Round(length / spacing));
+            used = length > 0 ? length / count : spacing;
+            var result = new List<Vector3>(count + 1) { fine[0] };
+            if (length <= 0) return result;
+            int j = 0;
+            // A closed path's last step ends on its first vertex, which is already there.
+            int last = path.IsClosed ? count - 1 : count;
+            for (int v = 1; v <= last; v++)
+            {
+                if (v == count) { result.Add(fine[m - 1]); break; }
+                float target = v * used;
+                while (j < m - 2 && cumulative[j + 1] < target) j++;
+                float a = cumulative[j], b = cumulative[j + 1];
+                result.Add(Vector3.Lerp(fine[j], fine[j + 1], b > a ? (target - a) / (b - a) : 0));
+            }
+            return result;
         }
-        return result;
+        finally
+        {
+            ArrayPool<int>.Shared.Return(steps);
+            ArrayPool<Vector3>.Shared.Return(fine);
+            ArrayPool<float>.Shared.Return(cumulative);
+        }
     }
 }
