@@ -229,4 +229,25 @@ public class PathTests
         Assert.True(a.IsPlaying);
         Assert.Equal(0.5f, a.NormalizedPosition, 2);
     }
+
+    [Fact]
+    public void Road_sandbox_builds_a_road_along_a_scripted_drag()
+    {
+        using var w = new TestWorld();
+        w.Runtime.Scenes.LoadNow("Sandbox", BallotRoad.Sandbox.Sandboxes.Find("road")!);
+        w.Frames(3);
+        Vector3[] stroke = [new(-5, 0, -10), new(5, 0, 0), new(-3, 0, 12)];
+        w.Input.Drag(stroke.Select(w.ScreenOf).ToList(), framesPerPoint: 20);
+        w.Host.RunInput(extraFrames: 2);
+
+        var pc = w.Runtime.FindObjectOfType<PathCreator>()!;
+        var road = w.Runtime.FindObjectOfType<RoadMeshCreator>()!;
+        var anchors = pc.BezierPath.Anchors;
+        Assert.InRange(Vector3.Distance(anchors[0], stroke[0]), 0, 0.05f);
+        Assert.InRange(Vector3.Distance(anchors[^1], stroke[^1]), 0, 1.81f);
+        Assert.All(anchors.Zip(anchors.Skip(1), Vector3.Distance), d => Assert.InRange(d, 1.8f, 2.6f));
+        Assert.Equal(PolylineLength(anchors) / 6, road.TextureTiling, 3);
+        Assert.Equal(pc.Path.Count * 2, road.RoadMesh!.Vertices.Length);
+        Assert.Equal(0, w.Runtime.Log.ErrorCount);
+    }
 }
