@@ -65,6 +65,7 @@ public sealed class RoadMeshCreator : Behaviour
         if (_undersideRenderer == null || _undersideRenderer.IsDestroyed)
         {
             var child = Transform.Find(UndersideName)?.SceneObject ?? SceneObject.Create(UndersideName, SceneObject);
+            child.Layer = SceneObject.Layer;
             _undersideRenderer = child.GetBehaviour<MeshRenderer>() ?? child.AddBehaviour<MeshRenderer>();
         }
         _mesh ??= new Mesh { Name = "Road" };

@@ -66,6 +66,13 @@ public abstract class Tween
         return this;
     }
 
+    /// <summary>Ties the tween to <paramref name="owner"/>: it stops quietly when that object is destroyed
+    /// (for a tween of a plain value or widget that the runtime cannot see die).</summary>
+    public Tween SetLink(SceneObject owner) { Link = owner; return this; }
+
+    /// <summary>The scene object whose destruction ends this tween, besides its target.</summary>
+    public SceneObject? Link { get; private set; }
+
     /// <summary>Run on real time, so the tween keeps moving while the game is paused by time scale (pause screens).</summary>
     public Tween SetUnscaledTime(bool unscaled = true) { UsesUnscaledTime = unscaled; return this; }
 
@@ -90,7 +97,7 @@ public abstract class Tween
     /// <summary>Sets the exact end value (or, for a yoyo ending backwards, the exact start value).</summary>
     protected virtual void ApplyEnd(bool backwards) => Apply(backwards ? 0 : 1);
     /// <summary>Whether the thing being changed still exists.</summary>
-    internal virtual bool TargetAlive => TweenManager.IsAlive(Target);
+    internal virtual bool TargetAlive => TweenManager.IsAlive(Target) && Link is not { IsDestroyed: true };
 
     internal void Advance(double dt)
     {

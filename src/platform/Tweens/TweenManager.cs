@@ -6,7 +6,8 @@ namespace BallotRoad.Platform;
 /// Every running tween of one runtime, advanced by scaled game time after the frame's updates, routines and delayed
 /// calls (a time scale of 0 holds them). Tweens of a transform belong to its <see cref="SceneObject"/>:
 /// <see cref="Pause(object)"/>, <see cref="Play(object)"/> and <see cref="Kill(object, bool)"/> accept the scene
-/// object or its transform alike. Tweens of a destroyed object, or of a destroyed behaviour, stop quietly.
+/// object or its transform alike. Tweens of a destroyed object, or of a destroyed behaviour, stop quietly; a tween of
+/// anything else can be tied to a scene object's life with <see cref="Tween.SetLink(SceneObject)"/>.
 /// An exception thrown while a tween sets its value is logged and ends that tween.
 /// </summary>
 public sealed class TweenManager : IFrameSystem
@@ -92,10 +93,10 @@ public sealed class TweenManager : IFrameSystem
         return _tweens.Where(t => t.IsActive && Equals(t.Target, key)).ToList();
     }
 
+    /// <summary>Stops every tween without completing any; they are dropped at the next frame's tween pass.</summary>
     public void KillAll()
     {
         foreach (var t in _tweens) t.KillQuietly();
-        _tweens.Clear();
     }
 
     int ForEachOf(object target, Action<Tween> act)
@@ -152,7 +153,8 @@ public sealed class TweenManager : IFrameSystem
     void IFrameSystem.ObjectDestroyed(SceneObject o)
     {
         foreach (var t in _tweens)
-            if (ReferenceEquals(t.Target, o) || t.Target is Behaviour b && b.IsAttached && b.SceneObject == o) t.KillQuietly();
+            if (ReferenceEquals(t.Target, o) || ReferenceEquals(t.Link, o) || t.Target is Behaviour b && b.IsAttached && b.SceneObject == o)
+                t.KillQuietly();
     }
 
     internal void RunCallback(Tween t, Action callback) => _runtime.Guard($"completion of a tween of {Describe(t.Target)}", callback);

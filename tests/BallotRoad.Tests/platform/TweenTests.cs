@@ -153,7 +153,9 @@ public class TweenTests
         var o = Spawn(w);
         int calls = 0;
         w.Runtime.Tweens.Scale(o.Transform, 3f, 1f).OnComplete(() => calls++);
-        w.Runtime.Tweens.To(o, () => 0f, _ => calls += 0, 1f, 1f);
+        var bar = new object(); // a widget the runtime knows nothing of, tied to the object's life
+        float value = 0;
+        w.Runtime.Tweens.To(bar, () => value, v => value = v, 1f, 1f).SetLink(o).OnComplete(() => calls++);
         w.Seconds(0.2f);
         w.Runtime.Destroy(o);
         w.Seconds(2f);
