@@ -1,0 +1,20 @@
+using System.Numerics;
+
+namespace BallotRoad.Platform;
+
+/// <summary>Turns a transform from its rotation at the start to a target rotation along the shortest arc.</summary>
+internal sealed class RotationTween(Transform transform, Quaternion end, float duration, bool local) : Tween(transform, duration)
+{
+    Quaternion _start;
+
+    Quaternion Current
+    {
+        get => local ? transform.LocalRotation : transform.Rotation;
+        set { if (local) transform.LocalRotation = value; else transform.Rotation = value; }
+    }
+
+    protected override void Begin() => _start = Current;
+    // Slerp takes the shorter of the two arcs between the rotations, so 350° to 10° passes through 0°, not 180°.
+    protected override void Apply(float t) => Current = Quaternion.Slerp(_start, end, t);
+    protected override void ApplyEnd(bool backwards) => Current = backwards ? _start : end;
+}
