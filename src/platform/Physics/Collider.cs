@@ -33,8 +33,11 @@ public abstract class Collider : Behaviour
     internal static Rigidbody? FindBody(Transform? t)
     {
         for (; t != null; t = t.Parent)
-            foreach (var b in t.SceneObject.Behaviours)
-                if (b is Rigidbody rb && rb.IsActiveAndEnabled) return rb;
+        {
+            var list = t.SceneObject.Behaviours;
+            for (int i = 0; i < list.Count; i++)
+                if (list[i] is Rigidbody rb && rb.IsActiveAndEnabled) return rb;
+        }
         return null;
     }
 

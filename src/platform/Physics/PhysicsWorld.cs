@@ -85,6 +85,7 @@ public sealed class PhysicsWorld : IFrameSystem, IDisposable
     {
         var cs = c.State;
         if (cs == null) return;
+        if (_disposed) { c.State = null; return; }
         Detach(cs);
         _colliders.Remove(cs);
         c.State = null;
@@ -104,6 +105,7 @@ public sealed class PhysicsWorld : IFrameSystem, IDisposable
     {
         var bs = rb.State;
         if (bs == null) return;
+        if (_disposed) { rb.State = null; return; }
         if (bs.Jb != null)
         {
             rb.KeepMotion(JitterMath.ToV(bs.Jb.Velocity), JitterMath.ToV(bs.Jb.AngularVelocity));
@@ -184,11 +186,7 @@ public sealed class PhysicsWorld : IFrameSystem, IDisposable
                     var world0 = c.Transform.WorldMatrix;
                     var rel = world0 * InverseFrame(c.Transform);
                     if (!NearlyEqual(rel, cs.Rel)) { Detach(cs); BuildStatic(cs); cs.Built = true; }
-                    else if (cs.StaticBody != null)
-                    {
-                        cs.StaticBody.Position = JitterMath.ToJ(c.Transform.Position);
-                        cs.StaticBody.Orientation = JitterMath.ToJ(c.Transform.Rotation);
-                    }
+                    else if (cs.StaticBody != null) Place(cs.StaticBody, JitterMath.ToJ(c.Transform.Position), JitterMath.ToJ(c.Transform.Rotation));
                 }
                 else if (!NearlyEqual(c.Transform.WorldMatrix * InverseFrame(owner.Body.Transform), cs.Rel))
                     owner.ShapesDirty = true;
@@ -198,6 +196,14 @@ public sealed class PhysicsWorld : IFrameSystem, IDisposable
 
         foreach (var bs in _bodies)
             if (bs.ShapesDirty) RebuildBody(bs);
+    }
+
+    /// <summary>Moves a Jitter body only when the pose really differs: every move wakes neighbours and drops cached contacts,
+    /// and scripts often set a transform to where it already is.</summary>
+    static void Place(Jitter2.Dynamics.RigidBody jb, JVector position, JQuaternion orientation)
+    {
+        if (!jb.Position.Equals(position)) jb.Position = position;
+        if (!jb.Orientation.Equals(orientation)) jb.Orientation = orientation;
     }
 
     static Matrix4x4 InverseFrame(Transform t)
@@ -381,17 +387,12 @@ public sealed class PhysicsWorld : IFrameSystem, IDisposable
                     }
                     else
                     {
-                        jb.Position = target;
-                        jb.Orientation = targetRot;
+                        Place(jb, target, targetRot);
                         jb.Velocity = JVector.Zero;
                         jb.AngularVelocity = JVector.Zero;
                     }
                 }
-                else
-                {
-                    jb.Position = target;
-                    jb.Orientation = targetRot;
-                }
+                else Place(jb, target, targetRot);
                 bs.SeenVersion = version;
             }
             else if (kinematic && (jb.Velocity.LengthSquared() > 0 || jb.AngularVelocity.LengthSquared() > 0))

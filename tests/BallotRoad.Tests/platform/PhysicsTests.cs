@@ -64,6 +64,26 @@ public class PhysicsTests
     }
 
     [Fact]
+    public void Leaving_one_zone_for_the_next_in_one_step_exits_before_it_enters()
+    {
+        using var w = new TestWorld();
+        var log = new List<string>();
+        SceneObject car = null!;
+        w.Load(s =>
+        {
+            // The zone entered is made first, so collider order alone would put its enter first.
+            Box(s, "Next", new(3, 0.5f, 0), new(2, 1, 2), log, trigger: true);
+            Box(s, "First", new(0, 0.5f, 0), new(2, 1, 2), log, trigger: true);
+            car = Box(s, "Car", new(0, 0.5f, 0), new(0.5f, 0.5f, 0.5f), log, trigger: true, kinematic: true);
+        });
+        w.Frames(2);
+        log.Clear();
+        car.Transform.Position = new Vector3(3, 0.5f, 0);
+        w.Frames(1);
+        Assert.Equal(["First:TriggerExit:Car", "Car:TriggerExit:First", "Next:TriggerEnter:Car", "Car:TriggerEnter:Next"], log);
+    }
+
+    [Fact]
     public void Inactive_objects_get_no_contacts_and_the_other_side_sees_them_leave()
     {
         using var w = new TestWorld();
@@ -148,6 +168,11 @@ public class PhysicsTests
                 var g = w.Runtime.FindByName("Ground")!.GetBehaviour<Recorder>()!.Enters.Single();
                 Assert.True(g.GetContact(0).Normal.Y < -0.99f, "the ground is pushed down");
                 Assert.Same(crate.GetBehaviour<BoxCollider>(), g.Collider);
+
+                log.Clear();
+                crate.Transform.Position = new Vector3(0, 5, 0);
+                w.Frames(2);
+                Assert.Equal(["Ground:CollisionExit:Crate", "Crate:CollisionExit:Ground"], log);
             }
         }
     }
@@ -505,5 +530,26 @@ public class PhysicsTests
         var b = TumblingBoxes();
         Assert.Equal(a.Select(BitConverter.SingleToInt32Bits), b.Select(BitConverter.SingleToInt32Bits));
         Assert.Contains(a, v => v > 0.4f && v < 3); // they did fall and stack
+    }
+
+    [Fact]
+    public void The_physics_sandbox_settles_its_pile_and_a_click_drops_a_box_under_the_pointer()
+    {
+        using var w = new TestWorld();
+        w.Runtime.Scenes.LoadNow("Sandbox", BallotRoad.Sandbox.Sandboxes.Find("physics")!);
+        w.Seconds(4);
+        var boxes = w.Runtime.FindObjectsOfType<Rigidbody>().ToList();
+        Assert.Equal(24, boxes.Count);
+        Assert.All(boxes, b => Assert.InRange(b.Transform.Position.Y, 0.2f, 6f));
+
+        var target = new Vector3(5, 0, -4);
+        w.Input.Tap(w.ScreenOf(target));
+        w.Frames(1);
+        var dropped = w.Runtime.FindObjectsOfType<Rigidbody>().Except(boxes).Single();
+        Assert.True(Vector2.Distance(new(dropped.Transform.Position.X, dropped.Transform.Position.Z), new(target.X, target.Z)) < 0.05f);
+        w.Seconds(3);
+        Assert.InRange(dropped.Transform.Position.Y, 0.4f, 0.6f);
+        Assert.Equal(0, w.Runtime.Log.ErrorCount);
+        Assert.True(w.Runtime.Log.Contains("physics sandbox: box dropped"));
     }
 }
