@@ -485,6 +485,26 @@ public class PhysicsTests
     }
 
     [Fact]
+    public void Copies_of_a_live_template_get_their_own_bodies()
+    {
+        using var w = new TestWorld();
+        SceneObject template = null!;
+        w.Load(s =>
+        {
+            Ground(s);
+            template = Box(s, "Crate", new(0, 0.5f, 0), Vector3.One, kinematic: false);
+        });
+        w.Frames(10);
+        var copy = w.Runtime.Instantiate(template, new Vector3(5, 3, 0), Quaternion.Identity);
+        w.Seconds(2);
+        Assert.InRange(copy.Transform.Position.Y, 0.45f, 0.55f);
+        Assert.Equal(5, copy.Transform.Position.X, 2);
+        Assert.Equal(0, template.Transform.Position.X, 2);
+        Assert.Equal(3, w.Runtime.Physics.ColliderCount);
+        Assert.Equal(2, w.Runtime.Physics.BodyCount);
+    }
+
+    [Fact]
     public void Capsules_and_mesh_ground_hold_bodies_up()
     {
         using var w = new TestWorld();
