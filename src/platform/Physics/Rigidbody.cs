@@ -2,33 +2,168 @@ using System.Numerics;
 
 namespace BallotRoad.Platform;
 
-[Flags]
-public enum RigidbodyConstraints
-{
-    None = 0,
-    FreezePositionX = 2, FreezePositionY = 4, FreezePositionZ = 8,
-    FreezeRotationX = 16, FreezeRotationY = 32, FreezeRotationZ = 64,
-    FreezePosition = FreezePositionX | FreezePositionY | FreezePositionZ,
-    FreezeRotation = FreezeRotationX | FreezeRotationY | FreezeRotationZ,
-    FreezeAll = FreezePosition | FreezeRotation,
-}
-
-public enum ForceMode { Force, Impulse, Acceleration, VelocityChange }
-
-/// <summary>Moves its object by the physics step. Kinematic bodies follow their transform and push others.</summary>
+/// <summary>
+/// Moves its object by the physics step, with the colliders on its object and below it (down to the next body).
+/// A dynamic body writes its pose back to its transform after each step; moving the transform teleports it.
+/// A kinematic body follows its transform instead (tweens move it): each step it sweeps to where the transform
+/// was put, pushing dynamic bodies on its way, unless the jump is longer than
+/// <see cref="PhysicsWorld.KinematicTeleportDistance"/>, which is a teleport. Every setting can change at run time.
+/// </summary>
 public sealed class Rigidbody : Behaviour
 {
-    public float Mass = 1f;
-    /// <summary>Linear drag per second (0: none).</summary>
-    public float Drag;
-    public float AngularDrag = 0.05f;
-    public bool UseGravity = true;
-    public bool IsKinematic;
-    public RigidbodyConstraints Constraints;
-    public Vector3 Velocity;
-    public Vector3 AngularVelocity;
-    /// <summary>Forces and impulses asked for since the last physics step.</summary>
-    internal readonly List<(Vector3 Value, ForceMode Mode)> PendingForces = new();
+    float _mass = 1f, _drag, _angularDrag = 0.05f;
+    Vector3 _velocity, _angularVelocity;
+    internal PhysicsWorld? World;
+    internal BodyState? State;
+    internal int Id;
+    internal Vector3 PendingForce, PendingImpulse, PendingAcceleration, PendingVelocityChange;
+    internal Vector3 PendingTorque, PendingAngularImpulse, PendingAngularAcceleration, PendingAngularVelocityChange;
+    /// <summary>Set by <see cref="MovePosition"/> and <see cref="MoveRotation"/>: the next transform change is a sweep, however long.</summary>
+    internal bool SweepNext;
 
-    public void AddForce(Vector3 force, ForceMode mode = ForceMode.Force) => PendingForces.Add((force, mode));
+    /// <summary>Kilograms; scales how forces and impulses change velocity.</summary>
+    public float Mass
+    {
+        get => _mass;
+        set
+        {
+            if (!float.IsFinite(value) || value <= 0) throw new ArgumentOutOfRangeException(nameof(value), value, "A mass is finite and above 0.");
+            _mass = value;
+        }
+    }
+
+    /// <summary>Linear drag per second: each step multiplies velocity by 1 / (1 + drag · dt). 0 is none.</summary>
+    public float Drag
+    {
+        get => _drag;
+        set
+        {
+            if (!float.IsFinite(value) || value < 0) throw new ArgumentOutOfRangeException(nameof(value), value, "Drag is finite and 0 or more.");
+            _drag = value;
+        }
+    }
+
+    /// <summary>Angular drag per second, applied like <see cref="Drag"/>.</summary>
+    public float AngularDrag
+    {
+        get => _angularDrag;
+        set
+        {
+            if (!float.IsFinite(value) || value < 0) throw new ArgumentOutOfRangeException(nameof(value), value, "Drag is finite and 0 or more.");
+            _angularDrag = value;
+        }
+    }
+
+    public bool UseGravity { get; set; } = true;
+    public bool IsKinematic { get; set; }
+    /// <summary>Frozen world axes; they act on dynamic motion only.</summary>
+    public RigidbodyConstraints Constraints { get; set; }
+
+    /// <summary>Units per second in world space. For a kinematic body: the sweep velocity of the last step.</summary>
+    public Vector3 Velocity
+    {
+        get => State?.Velocity ?? _velocity;
+        set
+        {
+            CheckFinite(value, nameof(value));
+            if (State != null) State.Velocity = value; else _velocity = value;
+        }
+    }
+
+    /// <summary>Radians per second about each world axis.</summary>
+    public Vector3 AngularVelocity
+    {
+        get => State?.AngularVelocity ?? _angularVelocity;
+        set
+        {
+            CheckFinite(value, nameof(value));
+            if (State != null) State.AngularVelocity = value; else _angularVelocity = value;
+        }
+    }
+
+    /// <summary>The centre of mass in world space: the volume-weighted centre of the solid colliders.</summary>
+    public Vector3 WorldCenterOfMass => State?.WorldCenterOfMass ?? Transform.Position;
+
+    /// <summary>True while the body rests and the step leaves it alone; forces, impulses and moves wake it.</summary>
+    public bool IsSleeping => State?.IsSleeping ?? false;
+
+    /// <summary>Pushes the body; see <see cref="ForceMode"/>. Forces and impulses act in the next physics step
+    /// (this one, when called from FixedUpdate). Kinematic bodies ignore them.</summary>
+    public void AddForce(Vector3 force, ForceMode mode = ForceMode.Force)
+    {
+        CheckFinite(force, nameof(force));
+        switch (mode)
+        {
+            case ForceMode.Force: PendingForce += force; break;
+            case ForceMode.Impulse: PendingImpulse += force; break;
+            case ForceMode.Acceleration: PendingAcceleration += force; break;
+            case ForceMode.VelocityChange: PendingVelocityChange += force; break;
+            default: throw new ArgumentOutOfRangeException(nameof(mode), mode, null);
+        }
+    }
+
+    /// <summary>Turns the body about world axes; Force and Impulse are divided by the inertia.</summary>
+    public void AddTorque(Vector3 torque, ForceMode mode = ForceMode.Force)
+    {
+        CheckFinite(torque, nameof(torque));
+        switch (mode)
+        {
+            case ForceMode.Force: PendingTorque += torque; break;
+            case ForceMode.Impulse: PendingAngularImpulse += torque; break;
+            case ForceMode.Acceleration: PendingAngularAcceleration += torque; break;
+            case ForceMode.VelocityChange: PendingAngularVelocityChange += torque; break;
+            default: throw new ArgumentOutOfRangeException(nameof(mode), mode, null);
+        }
+    }
+
+    /// <summary>A force at a world point: the push plus the torque it makes about the centre of mass.</summary>
+    public void AddForceAtPosition(Vector3 force, Vector3 position, ForceMode mode = ForceMode.Force)
+    {
+        CheckFinite(position, nameof(position));
+        AddForce(force, mode);
+        AddTorque(Vector3.Cross(position - WorldCenterOfMass, force), mode);
+    }
+
+    /// <summary>Puts the transform at <paramref name="position"/>; a kinematic body sweeps there in the next step, however far.</summary>
+    public void MovePosition(Vector3 position)
+    {
+        CheckFinite(position, nameof(position));
+        Transform.Position = position;
+        SweepNext = true;
+    }
+
+    /// <summary>Turns the transform to <paramref name="rotation"/>; a kinematic body sweeps there in the next step.</summary>
+    public void MoveRotation(Quaternion rotation)
+    {
+        Transform.Rotation = rotation;
+        SweepNext = true;
+    }
+
+    public void WakeUp() => State?.WakeUp();
+
+    internal void ClearPending()
+    {
+        PendingForce = PendingImpulse = PendingAcceleration = PendingVelocityChange = Vector3.Zero;
+        PendingTorque = PendingAngularImpulse = PendingAngularAcceleration = PendingAngularVelocityChange = Vector3.Zero;
+    }
+
+    /// <summary>Keeps the motion while the body is out of the world (object inactive, body disabled).</summary>
+    internal void KeepMotion(Vector3 velocity, Vector3 angularVelocity) { _velocity = velocity; _angularVelocity = angularVelocity; }
+    internal Vector3 StoredVelocity => _velocity;
+    internal Vector3 StoredAngularVelocity => _angularVelocity;
+
+    protected internal override void OnEnable() => Runtime.Physics.Register(this);
+    protected internal override void OnDisable() => World?.Unregister(this);
+
+    protected internal override void OnCloned(Behaviour original)
+    {
+        World = null; State = null; Id = 0; SweepNext = false;
+        ClearPending();
+    }
+
+    static void CheckFinite(Vector3 v, string name)
+    {
+        if (!(float.IsFinite(v.X) && float.IsFinite(v.Y) && float.IsFinite(v.Z)))
+            throw new ArgumentOutOfRangeException(name, v, "Physics takes finite vectors only.");
+    }
 }

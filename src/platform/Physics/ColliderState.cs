@@ -1,0 +1,28 @@
+using System.Numerics;
+using Jitter2.Collision.Shapes;
+using Jitter2.Dynamics;
+
+namespace BallotRoad.Platform;
+
+/// <summary>What the physics world holds for one registered collider: its Jitter shapes and where they hang.</summary>
+internal sealed class ColliderState
+{
+    public ColliderState(Collider collider) { Collider = collider; }
+
+    public readonly Collider Collider;
+    public int Id => Collider.Id;
+    /// <summary>The body whose Jitter body carries the shapes; null for a static collider, which has its own.</summary>
+    public BodyState? Body;
+    public RigidBody? StaticBody;
+    public readonly List<RigidBodyShape> Shapes = new();
+    /// <summary>The object's local space mapped into the body frame, as the shapes were last built.</summary>
+    public Matrix4x4 Rel;
+    public int SeenVersion = int.MinValue;
+    public int BuiltContentVersion;
+    /// <summary>The trigger flag the shapes were built with; switching it rebuilds them.</summary>
+    public bool Trigger;
+    public bool Dirty = true;
+    public bool Built;
+
+    public bool Solid => !Trigger && Collider.HasVolume;
+}

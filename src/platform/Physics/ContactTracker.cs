@@ -1,0 +1,189 @@
+using System.Numerics;
+using Jitter2.Collision;
+using Jitter2.Collision.Shapes;
+using Jitter2.Dynamics;
+
+namespace BallotRoad.Platform;
+
+/// <summary>
+/// Finds which collider pairs touch after a step, compares with the step before and calls the enters and exits.
+/// Solid pairs come from Jitter's contacts; trigger overlaps are tested here, since Jitter only looks at pairs
+/// with a dynamic body and triggers must also see kinematic and static colliders.
+/// </summary>
+internal sealed class ContactTracker
+{
+    readonly PhysicsWorld _physics;
+    Dictionary<(int, int), Pair> _triggers = new(), _triggersNext = new();
+    Dictionary<(int, int), Pair> _collisions = new(), _collisionsNext = new();
+    readonly List<(bool Enter, bool Trigger, Pair Pair)> _events = new();
+    readonly List<IDynamicTreeProxy> _scratch = new();
+
+    public ContactTracker(PhysicsWorld physics) { _physics = physics; }
+
+    public bool HasPairs => _triggers.Count > 0 || _collisions.Count > 0;
+
+    /// <summary>Two colliders in contact; A has the lower id. Points are kept with normals from A toward B.</summary>
+    sealed class Pair
+    {
+        public Collider A = null!, B = null!;
+        public readonly List<ContactPoint> Points = new();
+        /// <summary>B's velocity minus A's, before the step.</summary>
+        public Vector3 RelativeVelocity;
+        public bool IsNew;
+    }
+
+    static (int, int) Key(ColliderState a, ColliderState b) => a.Id < b.Id ? (a.Id, b.Id) : (b.Id, a.Id);
+
+    Pair Take(Dictionary<(int, int), Pair> previous, Dictionary<(int, int), Pair> next, (int, int) key, ColliderState a, ColliderState b)
+    {
+        if (previous.Remove(key, out var pair)) pair.IsNew = false;
+        else pair = new Pair { IsNew = true };
+        (pair.A, pair.B) = a.Id < b.Id ? (a.Collider, b.Collider) : (b.Collider, a.Collider);
+        pair.Points.Clear();
+        next[key] = pair;
+        return pair;
+    }
+
+    public void Update()
+    {
+        _events.Clear();
+        FindTriggerOverlaps();
+        FindCollisions();
+
+        foreach (var p in _triggers.Values) _events.Add((false, true, p));
+        foreach (var p in _collisions.Values) _events.Add((false, false, p));
+        foreach (var p in _triggersNext.Values) if (p.IsNew) _events.Add((true, true, p));
+        foreach (var p in _collisionsNext.Values) if (p.IsNew) _events.Add((true, false, p));
+        // Exits before enters, so leaving one zone for the next ends inside the next; then by collider ids, triggers first.
+        _events.Sort((x, y) =>
+        {
+            int c = x.Enter.CompareTo(y.Enter);
+            if (c != 0) return c;
+            c = x.Pair.A.Id.CompareTo(y.Pair.A.Id);
+            if (c != 0) return c;
+            c = x.Pair.B.Id.CompareTo(y.Pair.B.Id);
+            return c != 0 ? c : y.Trigger.CompareTo(x.Trigger);
+        });
+
+        _triggers.Clear(); _collisions.Clear();
+        (_triggers, _triggersNext) = (_triggersNext, _triggers);
+        (_collisions, _collisionsNext) = (_collisionsNext, _collisions);
+    }
+
+    static Jitter2.Dynamics.RigidBody? JitterBody(ColliderState cs) => cs.StaticBody ?? cs.Body?.Jb;
+
+    void FindTriggerOverlaps()
+    {
+        _triggersNext.Clear();
+        var tree = _physics.JitterWorld.DynamicTree;
+        foreach (var cs in _physics.Colliders)
+        {
+            if (!cs.Trigger || cs.Shapes.Count == 0 || JitterBody(cs) is not { } bodyA) continue;
+            foreach (var shape in cs.Shapes)
+            {
+                _scratch.Clear();
+                var box = shape.WorldBoundingBox;
+                tree.Query(_scratch, box);
+                foreach (var proxy in _scratch)
+                {
+                    if (proxy is not RigidBodyShape other || !_physics.TryOwner(other.ShapeId, out var os) || os == cs) continue;
+                    if (cs.Body != null && cs.Body == os.Body) continue;
+                    if (cs.Body == null && os.Body == null) continue;
+                    // Two triggers: the lower id looks, so the pair is tested once.
+                    if (os.Trigger && os.Id < cs.Id) continue;
+                    var key = Key(cs, os);
+                    if (_triggersNext.ContainsKey(key) || JitterBody(os) is not { } bodyB) continue;
+                    if (!NarrowPhase.Overlap(shape, other, bodyA.Orientation, bodyB.Orientation, bodyA.Position, bodyB.Position)) continue;
+                    Take(_triggers, _triggersNext, key, cs, os);
+                }
+            }
+        }
+    }
+
+    void FindCollisions()
+    {
+        _collisionsNext.Clear();
+        var contacts = _physics.JitterWorld.RawData.Contacts;
+        for (int i = 0; i < contacts.Length; i++)
+        {
+            ref var cd = ref contacts[i];
+            if ((cd.UsageMask & ContactData.MaskContactAll) == 0) continue;
+            if (!_physics.TryOwner(cd.Key.Key1, out var s1) || !_physics.TryOwner(cd.Key.Key2, out var s2) || s1 == s2) continue;
+            var key = Key(s1, s2);
+            if (!_collisionsNext.TryGetValue(key, out var pair))
+            {
+                pair = Take(_collisions, _collisionsNext, key, s1, s2);
+                var v1 = s1.Body?.PreStepVelocity ?? Vector3.Zero;
+                var v2 = s2.Body?.PreStepVelocity ?? Vector3.Zero;
+                pair.RelativeVelocity = s1.Id < s2.Id ? v2 - v1 : v1 - v2;
+            }
+            bool flip = s1.Id > s2.Id;
+            var b1 = JitterMath.ToV(cd.Body1.Data.Position);
+            var b2 = JitterMath.ToV(cd.Body2.Data.Position);
+            for (int k = 0; k < 4; k++)
+            {
+                uint bit = k switch { 0 => ContactData.MaskContact0, 1 => ContactData.MaskContact1, 2 => ContactData.MaskContact2, _ => ContactData.MaskContact3 };
+                if ((cd.UsageMask & bit) == 0) continue;
+                var c = k switch { 0 => cd.Contact0, 1 => cd.Contact1, 2 => cd.Contact2, _ => cd.Contact3 };
+                var p1 = b1 + JitterMath.ToV(c.RelativePosition1);
+                var p2 = b2 + JitterMath.ToV(c.RelativePosition2);
+                // Jitter's normal points from body 1 toward body 2.
+                var n = JitterMath.ToV(c.Normal);
+                var (pa, pb, nab) = flip ? (p2, p1, -n) : (p1, p2, n);
+                pair.Points.Add(new ContactPoint((pa + pb) / 2, nab, Vector3.Dot(pb - pa, nab)));
+            }
+        }
+    }
+
+    /// <summary>Calls the behaviours of both sides, on the main thread, in the order <see cref="Update"/> set.</summary>
+    public void Deliver()
+    {
+        if (_events.Count == 0) return;
+        var batch = _events.ToArray();
+        _events.Clear();
+        foreach (var (enter, trigger, pair) in batch)
+        {
+            if (trigger)
+            {
+                Send(pair.A, b => { if (enter) b.OnTriggerEnter(pair.B); else b.OnTriggerExit(pair.B); }, enter ? "OnTriggerEnter" : "OnTriggerExit");
+                Send(pair.B, b => { if (enter) b.OnTriggerEnter(pair.A); else b.OnTriggerExit(pair.A); }, enter ? "OnTriggerEnter" : "OnTriggerExit");
+            }
+            else
+            {
+                ContactPoint[] forA = [], forB = [];
+                if (enter)
+                {
+                    forA = new ContactPoint[pair.Points.Count];
+                    forB = new ContactPoint[pair.Points.Count];
+                    for (int i = 0; i < forA.Length; i++)
+                    {
+                        var p = pair.Points[i];
+                        forA[i] = p with { Normal = -p.Normal };
+                        forB[i] = p;
+                    }
+                }
+                var ca = new Collision(pair.B, pair.A, forA, pair.RelativeVelocity);
+                var cb = new Collision(pair.A, pair.B, forB, -pair.RelativeVelocity);
+                Send(pair.A, b => { if (enter) b.OnCollisionEnter(ca); else b.OnCollisionExit(ca); }, enter ? "OnCollisionEnter" : "OnCollisionExit");
+                Send(pair.B, b => { if (enter) b.OnCollisionEnter(cb); else b.OnCollisionExit(cb); }, enter ? "OnCollisionEnter" : "OnCollisionExit");
+            }
+        }
+    }
+
+    /// <summary>The collider's own object, then the object of the body it belongs to when that is another one.</summary>
+    void Send(Collider self, Action<Behaviour> call, string what)
+    {
+        var own = self.SceneObject;
+        SendTo(own, call, what);
+        var body = Collider.FindBody(self.Transform);
+        if (body != null && body.SceneObject != own) SendTo(body.SceneObject, call, what);
+    }
+
+    void SendTo(SceneObject o, Action<Behaviour> call, string what)
+    {
+        if (!o.ActiveInHierarchy || o.IsDestroyed) return;
+        var rt = _physics.Runtime;
+        foreach (var b in o.Behaviours.ToArray())
+            if (rt.Lifecycle.Ready(b)) rt.Guard(b, what, () => call(b));
+    }
+}
