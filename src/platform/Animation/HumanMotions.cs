@@ -179,9 +179,9 @@ internal static class HumanMotions
     static void Breathe(Limbs b, float t, float weight = 1f)
     {
         float br = Sin(t, 1 / 3.2f);
-        b.Torso(1.5f * br * weight);
-        b.Arms((5 + 2 * br) * weight);
-        b.Head(2 * br * weight, 8 * Sin(t, 1 / 6.4f) * weight);
+        b.Torso(2f * br * weight);
+        b.Arms((6 + 2.5f * br) * weight);
+        b.Head(2 * br * weight, 13 * Sin(t, 1 / 6.4f) * weight);
         b.Hips(0.012f * Sin(t, 1 / 6.4f) * weight);
     }
 
