@@ -56,7 +56,8 @@ public sealed class Animator : Behaviour
     public float TransitionProgress => _fading ? MathX.Clamp01(_fadeElapsed / _fadeDuration) : 1f;
     public bool HasState(string state) => Library.Contains(state);
 
-    /// <summary>The parts this animator moves, found when first needed.</summary>
+    /// <summary>The parts this animator moves, found at its first tick (or when first read), so a model may be built
+    /// after the animator is added.</summary>
     public Rig Rig => EnsureRig();
 
     /// <summary>Finds the parts again (after the model was rebuilt) and takes their current pose as rest.</summary>
@@ -99,12 +100,12 @@ public sealed class Animator : Behaviour
     void FadeTo(string state, Motion motion, float seconds)
     {
         if (!(seconds > 0)) { Play(state); return; }
-        EnsureRig();
         // A single live state keeps moving while it fades out; anything else (a fade interrupted, a held pose) freezes.
+        // Before the first tick the parts are still at rest, which is what a fresh snapshot holds.
         if (_current?.Motion != null && !_fading) _fromLive = _current;
         else
         {
-            _fromSnapshot!.CopyFrom(_output!);
+            if (_output != null) _fromSnapshot!.CopyFrom(_output);
             _fromLive = null;
         }
         _current = new StateRun(state, motion);
@@ -116,8 +117,7 @@ public sealed class Animator : Behaviour
     void HoldUnknown(string state)
     {
         Warn("state:" + state, $"Animator on '{SceneObject.Name}': no state named '{state}'; holding the pose.");
-        EnsureRig();
-        _frozen!.CopyFrom(_output!);
+        if (_output != null) _frozen!.CopyFrom(_output);
         _current = new StateRun(state, null);
         _fading = false;
         _fromLive = null;

@@ -286,7 +286,7 @@ internal static class HumanMotions
             return;
         }
         float phase = MathF.Tau * c.Phase, swing = MathF.Sin(phase);
-        float stride = 40 * MathF.Min(1, forward * 2.5f) + 12 * MathF.Max(0, forward - 0.5f);
+        float stride = StrideDegrees(forward);
         b.Leg(true, stride * swing); b.Leg(false, -stride * swing);
         b.Arm(true, 6, -0.75f * stride * swing - 12 * forward); b.Arm(false, 6, 0.75f * stride * swing - 12 * forward);
         b.Torso(3 + 10 * forward, 5 * swing * forward, -8 * turn * forward);
@@ -300,5 +300,18 @@ internal static class HumanMotions
             b.Torso(18);
         }
     }, alwaysAirborne ? "in the air, legs tucked" : "walk and run cycle following Forward",
-        cycleRate: a => 0.4f + 1.5f * MathX.Clamp01(a.GetFloat("Forward")));
+        cycleRate: a => CyclesPerSecond(a.GetFloat("Forward")));
+
+    const float LegLength = 0.9f;
+    static float StrideDegrees(float forward) => 40 * MathF.Min(1, forward * 2.5f) + 12 * MathF.Max(0, forward - 0.5f);
+    static float CyclesPerSecond(float forward) => 0.4f + 1.5f * MathX.Clamp01(forward);
+
+    /// <summary>Ground speed at which the walk cycle's feet do not slide: two steps a cycle, each as long as a leg's swing
+    /// covers, for a <see cref="FigureModel"/> at scale 1.</summary>
+    public static float GroundSpeed(float forward)
+    {
+        forward = MathX.Clamp01(forward);
+        if (forward <= 0) return 0;
+        return CyclesPerSecond(forward) * 4 * LegLength * MathF.Sin(StrideDegrees(forward) * MathX.Deg2Rad);
+    }
 }

@@ -24,6 +24,10 @@ public sealed class MotionLibrary
         return lib;
     }
 
+    /// <summary>Metres per second a figure should move at, scaled by its size, for the "locomotion" cycle at
+    /// <paramref name="forward"/> (0 to 1) to look planted: about 0.9 at 0.2, 2.7 at 0.5, 4.9 at 1.</summary>
+    public static float LocomotionGroundSpeed(float forward, float figureScale = 1f) => HumanMotions.GroundSpeed(forward) * figureScale;
+
     public IReadOnlyCollection<string> Names => _motions.Keys;
     public bool Contains(string name) => _motions.ContainsKey(name);
     public Motion? Find(string name) => _motions.GetValueOrDefault(name);

@@ -273,6 +273,23 @@ public class AnimationTests
     }
 
     [Fact]
+    public void PartsAreFoundAtTheFirstTick_SoTheModelMayComeAfterTheAnimator()
+    {
+        using var w = new TestWorld();
+        Animator? a = null;
+        w.Load(s =>
+        {
+            var root = s.CreateObject("late");
+            a = root.AddBehaviour<Animator>();
+            a.CrossFade("dance_1", 0.2f);
+            FigureModel.Build(root, Color.Green);
+        });
+        w.Frames(30);
+        Assert.True(DistanceFromRest(a!) > 10f);
+        Assert.Contains("armL", a!.Rig.PartNames);
+    }
+
+    [Fact]
     public void ACopyOfATemplateAnimatesItsOwnParts()
     {
         using var w = new TestWorld();
