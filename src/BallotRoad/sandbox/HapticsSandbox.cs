@@ -22,7 +22,7 @@ public static class HapticsSandbox
         var ground = scene.CreateObject("Ground");
         var gr = ground.AddBehaviour<MeshRenderer>();
         gr.Mesh = Primitives.Plane(24, 24, 6, 6);
-        gr.Material = new Material(new Color(0.5f, 0.72f, 0.9f)) { Name = "Floor" };
+        gr.Material = new Material(new Color(0.86f, 0.82f, 0.74f)) { Name = "Floor" };
 
         var pad = scene.CreateObject("Pad").AddBehaviour<Pad>();
         Color[] colors = [Color.Red, Color.Yellow, new(1f, 0.5f, 0.15f), Color.Green];
