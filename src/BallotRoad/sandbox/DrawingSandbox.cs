@@ -55,9 +55,8 @@ public static class DrawingSandbox
         cam.ClearColor = Color.FromHex(0x5DB6F2);
         var fog = camObj.AddBehaviour<FogImageEffect>();
         fog.Enabled = false;
-        fog.Density = 0.045f;
-        fog.StartDistance = 6f;
-        fog.Color = Color.FromHex(0xE9E2F5);
+        fog.Density = 0.035f;
+        fog.StartDistance = 10f;
 
         var sun = scene.CreateObject("Sun");
         sun.Transform.Rotation = Rotations.LookRotation(new Vector3(0.45f, -1f, 0.55f));
@@ -143,6 +142,12 @@ public static class DrawingSandbox
         {
             Hooked.Add(rt);
             rt.RenderHooks.AddScreen(50, Hud);
+            // A world hook draws in the same space as the meshes: this frame should sit exactly on the crate.
+            rt.RenderHooks.AddWorld(0, (r, _) =>
+            {
+                if (r.FindByName("Crate") is { } crate)
+                    Raylib.DrawCubeWires(crate.Transform.Position, 1.6f, 1.6f, 1.6f, new Raylib_cs.Color(255, 255, 255, 255));
+            });
         }
     }
 

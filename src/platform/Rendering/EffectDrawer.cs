@@ -29,9 +29,10 @@ internal sealed class EffectDrawer
     static void Tint(Color c, float alpha) =>
         Rlgl.Color4ub(c.R8, c.G8, c.B8, (byte)Math.Clamp(MathF.Round(c.A * alpha * 255f), 0, 255));
 
+    /// <summary>Corners from the bottom left, clockwise as seen: the picture's top row lands on the b–c edge.</summary>
     static void Quad(Vector3 a, Vector3 b, Vector3 c, Vector3 d)
     {
-        V(a, 0, 0); V(b, 0, 1); V(c, 1, 1); V(d, 1, 0);
+        V(a, 0, 1); V(b, 0, 0); V(c, 1, 0); V(d, 1, 1);
     }
 
     public void Shadows(List<BlobShadow> blobs, Texture2D texture)
@@ -54,12 +55,19 @@ internal sealed class EffectDrawer
     public int Particles(IReadOnlyList<ParticleSystem> systems, ParticleLook look)
     {
         int drawn = 0;
-        var texture = look == ParticleLook.Confetti ? Textures.White : Textures.SoftDisc;
-        Rlgl.SetTexture(_gpu.Texture(texture).Id);
+        var fallback = look == ParticleLook.Confetti ? Textures.White : Textures.SoftDisc;
+        uint bound = 0;
         Rlgl.Begin((int)DrawMode.Quads);
         foreach (var ps in systems)
         {
-            if (ps.Look != look) continue;
+            if (ps.Look != look || ps.ParticleCount == 0) continue;
+            uint tex = _gpu.Texture(ps.Texture ?? fallback).Id;
+            if (tex != bound)
+            {
+                // rlgl starts a new draw when the texture changes; vertices already given keep theirs.
+                Rlgl.SetTexture(tex);
+                bound = tex;
+            }
             foreach (ref readonly var p in ps.Particles)
             {
                 float t = p.NormalizedAge;

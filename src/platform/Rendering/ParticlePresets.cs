@@ -63,17 +63,19 @@ public static class ParticlePresets
         var smoke = new ParticleSystem();
         smoke.Look = ParticleLook.SoftBillboard;
         smoke.Shape = ParticleShape.Sphere;
-        smoke.Radius = 0.4f * scale;
-        smoke.Burst = 18;
-        smoke.Lifetime = new(0.9f, 1.6f);
-        smoke.StartSpeed = new(1.2f * scale, 2.6f * scale);
-        smoke.StartSize = new(0.7f * scale, 1.1f * scale);
-        smoke.SizeOverLife = [0.6f, 1.3f, 1.8f];
-        smoke.AlphaOverLife = [0.9f, 0.6f, 0f];
-        smoke.Gravity = new(0, 1.2f, 0);
-        smoke.Drag = 2.2f;
-        smoke.AngularSpeed = new(20f, 90f);
-        smoke.Colors = [new(0.78f, 0.78f, 0.8f), new(0.66f, 0.66f, 0.7f), new(0.9f, 0.88f, 0.86f)];
+        smoke.Texture = Textures.Puff;
+        smoke.Radius = 0.35f * scale;
+        smoke.Burst = 16;
+        smoke.Lifetime = new(0.8f, 1.4f);
+        smoke.StartSpeed = new(1.8f * scale, 3.4f * scale);
+        smoke.StartSize = new(0.45f * scale, 0.75f * scale);
+        smoke.SizeOverLife = [0.5f, 1.2f, 1.6f];
+        smoke.AlphaOverLife = [1f, 0.85f, 0f];
+        smoke.Gravity = new(0, 1.5f, 0);
+        smoke.Drag = 2.6f;
+        // The puff's light comes from above; turning it would turn the light.
+        smoke.StartRotation = FloatRange.Constant(0);
+        smoke.Colors = [new(0.86f, 0.86f, 0.88f), new(0.74f, 0.74f, 0.78f), new(0.95f, 0.93f, 0.9f)];
 
         var sparks = new ParticleSystem();
         sparks.Look = ParticleLook.Spark;

@@ -52,6 +52,8 @@ public sealed class ParticleSystem : Behaviour
 
     // ---- look over life ----
     public ParticleLook Look = ParticleLook.SoftBillboard;
+    /// <summary>The picture on each particle; null takes the look's own (a soft spot, or plain paper for confetti).</summary>
+    public Texture2D? Texture;
     /// <summary>Size multipliers at evenly spaced points of a particle's life (first at birth, last at death).</summary>
     public float[] SizeOverLife = [1f];
     /// <summary>Opacity multipliers at evenly spaced points of a particle's life.</summary>

@@ -31,9 +31,7 @@ public sealed unsafe class RaylibRenderer : IRenderer
 
     RenderTexture2D _target;
     bool _hasTarget;
-    float _appliedScale = 1f;
-    bool _rebuildTarget;
-    int _lastScreenW, _lastScreenH;
+    RenderScaleTracker? _scale;
 
     readonly List<DrawItem> _opaque = new(), _transparent = new();
     readonly List<BlobShadowPlanner.Item> _shadowItems = new();
@@ -48,7 +46,11 @@ public sealed unsafe class RaylibRenderer : IRenderer
 
     /// <summary>The render scale the off-screen picture is built at now (a level switched without applying expensive
     /// changes keeps the old scale until the window is resized).</summary>
-    public float AppliedRenderScale => _appliedScale;
+    public float AppliedRenderScale => _scale?.Applied ?? 1f;
+
+    /// <summary>The depth of the last 3D pass, while the main camera renders a depth texture (or its fog effect is on);
+    /// screen hooks may sample it. Null when the pass went straight to the window.</summary>
+    public Raylib_cs.Texture2D? DepthTexture { get; private set; }
 
     public void Initialise(GameRuntime runtime)
     {
@@ -69,20 +71,11 @@ public sealed unsafe class RaylibRenderer : IRenderer
         _compFogOn = Loc(_composite, "fogOn"); _compFogColor = Loc(_composite, "fogColor"); _compFogParams = Loc(_composite, "fogParams");
         _compClip = Loc(_composite, "clipRange");
         _effects = new EffectDrawer(_gpu);
-        _appliedScale = runtime.Quality.Current.RenderScale;
-        runtime.Quality.Changed += OnQualityChanged;
+        _scale = new RenderScaleTracker(runtime.Quality);
         _ready = true;
     }
 
     static int Loc(Shader s, string name) => Raylib.GetShaderLocation(s, name);
-
-    void OnQualityChanged(QualityLevel level, bool applyExpensiveChanges)
-    {
-        // Only remember it here: GL work waits for Draw.
-        if (!applyExpensiveChanges) return;
-        _appliedScale = level.RenderScale;
-        _rebuildTarget = true;
-    }
 
     public void Draw(GameRuntime runtime)
     {
@@ -92,12 +85,8 @@ public sealed unsafe class RaylibRenderer : IRenderer
         var quality = runtime.Quality.Current;
         Stats.Quality = quality.Name;
         int w = Math.Max(1, Raylib.GetScreenWidth()), h = Math.Max(1, Raylib.GetScreenHeight());
-        if (w != _lastScreenW || h != _lastScreenH)
-        {
-            // A resize rebuilds the targets anyway, so a level switched without expensive changes takes full effect now.
-            _lastScreenW = w; _lastScreenH = h;
-            _appliedScale = quality.RenderScale;
-        }
+        _scale!.Window(w, h);
+        DepthTexture = null;
         var cam = runtime.MainCamera;
         if (cam == null)
         {
@@ -111,25 +100,20 @@ public sealed unsafe class RaylibRenderer : IRenderer
         var fx = cam.GetBehaviour<FogImageEffect>();
         bool fogFx = fx is { IsActiveAndEnabled: true };
         bool depth = cam.RendersDepthTexture || fogFx;
-        float scale = Math.Clamp(_appliedScale, 0.1f, 1f);
-        bool direct = scale >= 0.999f && quality.Antialiasing && !depth;
-        Stats.Offscreen = !direct; Stats.DepthTexture = depth && !direct; Stats.FogEffect = fogFx;
-        Stats.EdgeSmoothing = !direct && quality.Antialiasing;
+        var plan = RenderPlan.For(quality, _scale.Applied, depth, w, h);
+        Stats.Offscreen = !plan.Direct; Stats.DepthTexture = plan.DepthTexture; Stats.FogEffect = fogFx;
+        Stats.EdgeSmoothing = plan.EdgeSmoothing;
+        Stats.SceneWidth = plan.Width; Stats.SceneHeight = plan.Height;
 
-        if (direct)
-        {
-            Stats.SceneWidth = w; Stats.SceneHeight = h;
-            DrawScene(runtime, cam, quality, w, h);
-        }
+        if (plan.Direct) DrawScene(runtime, cam, quality, w, h);
         else
         {
-            int tw = Math.Max(1, (int)MathF.Round(w * scale)), th = Math.Max(1, (int)MathF.Round(h * scale));
-            EnsureTarget(tw, th);
-            Stats.SceneWidth = tw; Stats.SceneHeight = th;
+            EnsureTarget(plan.Width, plan.Height);
             Raylib.BeginTextureMode(_target);
-            DrawScene(runtime, cam, quality, tw, th);
+            DrawScene(runtime, cam, quality, plan.Width, plan.Height);
             Raylib.EndTextureMode();
-            Composite(runtime, cam, fogFx ? fx : null, quality.Antialiasing, w, h, tw, th);
+            if (plan.DepthTexture) DepthTexture = _target.Depth;
+            Composite(runtime, cam, fogFx ? fx : null, plan.EdgeSmoothing, w, h, plan.Width, plan.Height);
         }
         ScreenHooks(runtime);
         _gpu.Sweep();
@@ -146,15 +130,17 @@ public sealed unsafe class RaylibRenderer : IRenderer
     static void ScreenHooks(GameRuntime runtime)
     {
         foreach (var hook in runtime.RenderHooks.Screen) runtime.Guard("screen drawing hook", () => hook(runtime));
+        // The host may read the screen back before EndDrawing flushes; everything drawn must be in it.
+        Rlgl.DrawRenderBatchActive();
     }
 
     // ---- targets ----
 
     void EnsureTarget(int w, int h)
     {
-        if (_hasTarget && !_rebuildTarget && _target.Texture.Width == w && _target.Texture.Height == h) return;
+        if (_hasTarget && !_scale!.RebuildRequested && _target.Texture.Width == w && _target.Texture.Height == h) return;
         UnloadTarget();
-        _rebuildTarget = false;
+        _scale!.RebuildRequested = false;
         uint fbo = Rlgl.LoadFramebuffer();
         Rlgl.EnableFramebuffer(fbo);
         uint color = Rlgl.LoadTexture(null, w, h, PixelFormat.UncompressedR8G8B8A8, 1);
@@ -508,7 +494,7 @@ public sealed unsafe class RaylibRenderer : IRenderer
     {
         if (!_ready) return;
         _ready = false;
-        if (_runtime != null) _runtime.Quality.Changed -= OnQualityChanged;
+        _scale?.Detach();
         UnloadTarget();
         _gpu.Dispose();
         _batcher.Dispose();

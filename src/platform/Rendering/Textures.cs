@@ -14,6 +14,9 @@ public static class Textures
     /// <summary>A softer and wider spot, for the larger shadows of the best quality level.</summary>
     public static Texture2D SofterDisc => Cached("softerdisc", () => RadialGradient(64, 0.9f));
 
+    /// <summary>A soft ball lit from the upper left, for smoke puffs and clouds that should look round.</summary>
+    public static Texture2D Puff => Cached("puff", () => ShadedBall(64));
+
     static Texture2D Cached(string key, Func<Texture2D> make)
     {
         lock (Cache)
@@ -85,6 +88,26 @@ public static class Textures
             float a = MathF.Pow(MathX.Clamp01(k), 1f / MathF.Max(0.05f, sharpness));
             a = a * a * (3 - 2 * a);
             return new Color(1, 1, 1, a);
+        });
+        return t;
+    }
+
+    /// <summary>A sphere's shading from a light at the upper left, in a disc fading to clear at the rim.</summary>
+    public static Texture2D ShadedBall(int size)
+    {
+        var t = new Texture2D(size, size) { Name = "ShadedBall", Repeat = false };
+        float c = (size - 1) / 2f;
+        var light = Vector3.Normalize(new Vector3(-0.45f, 0.65f, 0.6f));
+        Fill(t, (x, y) =>
+        {
+            float nx = (x - c) / (c + 0.5f), ny = -(y - c) / (c + 0.5f);
+            float r2 = nx * nx + ny * ny;
+            if (r2 >= 1f) return Color.Clear.WithAlpha(0);
+            var n = new Vector3(nx, ny, MathF.Sqrt(1 - r2));
+            float shade = 0.7f + 0.3f * MathF.Max(0, Vector3.Dot(n, light));
+            float a = 1 - r2;
+            a = a * a * (3 - 2 * a);
+            return new Color(shade, shade, shade, a);
         });
         return t;
     }
