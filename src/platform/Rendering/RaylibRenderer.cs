@@ -91,9 +91,10 @@ public sealed unsafe class RaylibRenderer : IRenderer
         if (cam == null)
         {
             Raylib.ClearBackground(Rl(new Color(0.53f, 0.78f, 0.95f)));
-            Stats.MeshesDrawn = Stats.MeshesCulled = Stats.Triangles = Stats.Shadows = Stats.Particles = Stats.TrailSegments = 0;
+            Stats.MeshesDrawn = Stats.MeshesCulled = Stats.Triangles = Stats.DrawCalls = Stats.Shadows = Stats.Particles = Stats.TrailSegments = 0;
+            Stats.SceneWidth = Stats.SceneHeight = 0;
             ScreenHooks(runtime);
-            Finish();
+            Finish(runtime);
             return;
         }
 
@@ -117,14 +118,14 @@ public sealed unsafe class RaylibRenderer : IRenderer
         }
         ScreenHooks(runtime);
         _gpu.Sweep();
-        Finish();
+        Finish(runtime);
     }
 
-    void Finish()
+    void Finish(GameRuntime runtime)
     {
         _watch.Stop();
         Stats.DrawMilliseconds = _watch.Elapsed.TotalMilliseconds;
-        if (_runtime != null) RenderSettings.Of(_runtime).LastFrameStats = Stats;
+        RenderSettings.Of(runtime).LastFrameStats = Stats;
     }
 
     static void ScreenHooks(GameRuntime runtime)
@@ -220,10 +221,9 @@ public sealed unsafe class RaylibRenderer : IRenderer
 
         Begin3D(view, proj);
         SetLitFrame(eye, lightDir, lightColor, light.Ambient, fog, fogColor, settings);
-        int tris = 0;
+        int tris = 0, calls = 0;
         var viewProj = view * proj;
         BeginMeshes(viewProj);
-        int calls = 0;
         _batcher.Begin();
         foreach (var d in _opaque)
         {
@@ -259,6 +259,7 @@ public sealed unsafe class RaylibRenderer : IRenderer
         Raylib.EndShaderMode();
         Stats.Shadows = _blobs.Count;
 
+        // World hooks draw with raylib's own shader in our matrices, after the solid scene so they can rely on its depth.
         foreach (var hook in runtime.RenderHooks.World)
         {
             runtime.Guard("world drawing hook", () => hook(runtime, cam));
