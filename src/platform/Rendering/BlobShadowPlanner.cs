@@ -8,28 +8,38 @@ public readonly record struct BlobShadow(Vector3 Center, float RadiusX, float Ra
 /// <summary>
 /// Decides where blob shadows go. Parts of one model (children of the same parent) share one shadow; flat things
 /// (ground, roads, markers) and very large things cast none. A shadow lies on the highest surface below the caster's
-/// middle, taken from the boxes of everything drawn, so it needs no colliders.
+/// middle, taken from the boxes of everything drawn, so it needs no colliders. Keep one planner and call it each frame:
+/// it reuses its buffers.
 /// </summary>
-public static class BlobShadowPlanner
+public sealed class BlobShadowPlanner
 {
     public readonly record struct Item(object Group, Bounds Box, bool CastsShadow);
 
     /// <summary>Casters wider than this (in x or z) cast no shadow as a whole; their parts may, one by one.</summary>
     public const float MaxCasterSize = 6f;
+    const float Cell = 4f;
+    // Boxes spanning more cells than this (the ground) are checked for every caster instead of filed in cells.
+    const int MaxCellsPerItem = 16;
 
-    public static void Plan(IReadOnlyList<Item> items, int detail, Vector3 lightDirection, float strength, List<BlobShadow> into)
+    readonly Dictionary<object, (Bounds Box, List<int> Members)> _groups = new(ReferenceEqualityComparer.Instance);
+    readonly Stack<List<int>> _spareLists = new();
+    readonly Dictionary<(int, int), List<int>> _cells = new();
+    readonly List<int> _wide = new();
+
+    public void Plan(IReadOnlyList<Item> items, int detail, Vector3 lightDirection, float strength, List<BlobShadow> into)
     {
         into.Clear();
         if (detail <= 0 || strength <= 0 || items.Count == 0) return;
-        var groups = new Dictionary<object, (Bounds Box, List<int> Members)>(ReferenceEqualityComparer.Instance);
+        Recycle();
         for (int i = 0; i < items.Count; i++)
         {
+            File(items[i].Box, i);
             if (!items[i].CastsShadow) continue;
             var g = items[i].Group;
-            if (groups.TryGetValue(g, out var e)) { e.Members.Add(i); groups[g] = (e.Box.Union(items[i].Box), e.Members); }
-            else groups[g] = (items[i].Box, new List<int> { i });
+            if (_groups.TryGetValue(g, out var e)) { e.Members.Add(i); _groups[g] = (e.Box.Union(items[i].Box), e.Members); }
+            else { var list = Take(); list.Add(i); _groups[g] = (items[i].Box, list); }
         }
-        foreach (var (group, (box, members)) in groups)
+        foreach (var (group, (box, members)) in _groups)
         {
             if (!TooLarge(box))
             {
@@ -44,6 +54,31 @@ public static class BlobShadowPlanner
         }
     }
 
+    void Recycle()
+    {
+        foreach (var (_, (_, list)) in _groups) { list.Clear(); _spareLists.Push(list); }
+        _groups.Clear();
+        foreach (var list in _cells.Values) { list.Clear(); _spareLists.Push(list); }
+        _cells.Clear();
+        _wide.Clear();
+    }
+
+    List<int> Take() => _spareLists.Count > 0 ? _spareLists.Pop() : new List<int>();
+
+    static int CellOf(float v) => (int)MathF.Floor(v / Cell);
+
+    void File(Bounds b, int index)
+    {
+        int x0 = CellOf(b.Min.X), x1 = CellOf(b.Max.X), z0 = CellOf(b.Min.Z), z1 = CellOf(b.Max.Z);
+        if ((long)(x1 - x0 + 1) * (z1 - z0 + 1) > MaxCellsPerItem) { _wide.Add(index); return; }
+        for (int x = x0; x <= x1; x++)
+            for (int z = z0; z <= z1; z++)
+            {
+                if (!_cells.TryGetValue((x, z), out var list)) _cells[(x, z)] = list = Take();
+                list.Add(index);
+            }
+    }
+
     static bool TooLarge(Bounds b) => b.Size.X > MaxCasterSize || b.Size.Z > MaxCasterSize;
 
     static bool IsFlat(Bounds b)
@@ -52,18 +87,20 @@ public static class BlobShadowPlanner
         return s.Y < 0.15f && s.Y < 0.1f * MathF.Max(s.X, s.Z);
     }
 
-    static void Add(IReadOnlyList<Item> items, Bounds caster, object? group, int self, int detail, Vector3 light, float strength, List<BlobShadow> into)
+    void Add(IReadOnlyList<Item> items, Bounds caster, object? group, int self, int detail, Vector3 light, float strength, List<BlobShadow> into)
     {
         var c = caster.Center;
         float bottom = caster.Min.Y;
         float best = float.NegativeInfinity;
-        for (int i = 0; i < items.Count; i++)
+        void Consider(int i)
         {
-            if (i == self || group != null && ReferenceEquals(items[i].Group, group)) continue;
+            if (i == self || group != null && ReferenceEquals(items[i].Group, group)) return;
             var r = items[i].Box;
-            if (r.Max.Y > bottom + 0.05f || r.Max.Y <= best || !r.ContainsXZ(c.X, c.Z)) continue;
+            if (r.Max.Y > bottom + 0.05f || r.Max.Y <= best || !r.ContainsXZ(c.X, c.Z)) return;
             best = r.Max.Y;
         }
+        foreach (var i in _wide) Consider(i);
+        if (_cells.TryGetValue((CellOf(c.X), CellOf(c.Z)), out var near)) foreach (var i in near) Consider(i);
         if (float.IsNegativeInfinity(best)) return;
         float height = MathF.Max(0, bottom - best);
         float spread = detail >= 2 ? 1.35f : 1.1f;

@@ -57,14 +57,19 @@ internal sealed unsafe class MeshBatcher : IDisposable
         Matrix4x4.Invert(world, out var inv);
         var normalM = Matrix4x4.Transpose(inv);
         int b = seg.VertexCount;
-        var vs = mesh.Vertices; var ns = mesh.Normals; var uvs = mesh.UVs; var cs = mesh.Colors;
+        var vs = mesh.Vertices; var ns = mesh.Normals; var cs = mesh.Colors;
         for (int i = 0; i < vs.Length; i++)
         {
             seg.Positions[b + i] = Vector3.Transform(vs[i], world);
             seg.Normals[b + i] = Vector3.TransformNormal(ns[i], normalM);
-            seg.UVs[b + i] = uvs[i];
-            var c = cs == null ? tint : new Color(tint.R * cs[i].R, tint.G * cs[i].G, tint.B * cs[i].B, tint.A * cs[i].A);
+        }
+        mesh.UVs.AsSpan().CopyTo(seg.UVs.AsSpan(b));
+        byte r = tint.R8, g = tint.G8, bl = tint.B8, a = tint.A8;
+        for (int i = 0; i < vs.Length; i++)
+        {
             int k = (b + i) * 4;
+            if (cs == null) { seg.Colors[k] = r; seg.Colors[k + 1] = g; seg.Colors[k + 2] = bl; seg.Colors[k + 3] = a; continue; }
+            var c = new Color(tint.R * cs[i].R, tint.G * cs[i].G, tint.B * cs[i].B, tint.A * cs[i].A);
             seg.Colors[k] = c.R8; seg.Colors[k + 1] = c.G8; seg.Colors[k + 2] = c.B8; seg.Colors[k + 3] = c.A8;
         }
         var idx = mesh.Indices;

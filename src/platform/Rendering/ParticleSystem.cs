@@ -19,8 +19,9 @@ public sealed class ParticleSystem : Behaviour
     public int Burst = 30;
     /// <summary>Particles per second while emitting.</summary>
     public float RatePerSecond;
-    /// <summary>Seconds a play keeps emitting at <see cref="RatePerSecond"/>; a looping system emits until stopped.</summary>
+    /// <summary>Seconds a play keeps emitting at <see cref="RatePerSecond"/>.</summary>
     public float Duration = 1f;
+    /// <summary>Plays again every <see cref="Duration"/> seconds (burst included) until stopped.</summary>
     public bool Looping;
 
     // ---- what a particle starts with ----
@@ -241,7 +242,15 @@ public sealed class ParticleSystem : Behaviour
                 _rateCarry -= n;
                 EmitExact(n);
             }
-            if (!Looping && _playTime >= Duration) _emitting = false;
+            if (_playTime >= Duration)
+            {
+                if (!Looping) _emitting = false;
+                else if (Duration > 0)
+                {
+                    _playTime -= Duration;
+                    if (Burst > 0) Emit(Burst);
+                }
+            }
         }
         if (!_emitting && _count == 0) _playing = false;
     }

@@ -36,6 +36,7 @@ public sealed unsafe class RaylibRenderer : IRenderer
     readonly List<DrawItem> _opaque = new(), _transparent = new();
     readonly List<BlobShadowPlanner.Item> _shadowItems = new();
     readonly List<BlobShadow> _blobs = new();
+    readonly BlobShadowPlanner _shadowPlanner = new();
     readonly List<ParticleSystem> _systems = new();
     readonly List<TrailRenderer> _trails = new();
     readonly Stopwatch _watch = new();
@@ -253,7 +254,7 @@ public sealed unsafe class RaylibRenderer : IRenderer
         Raylib.BeginShaderMode(_batch);
         SetBatchFrame(eye, fog, fogColor, settings, tintsAlpha: false);
         Rlgl.DisableDepthMask();
-        BlobShadowPlanner.Plan(_shadowItems, quality.ShadowDetail, lightDir, light.ShadowStrength, _blobs);
+        _shadowPlanner.Plan(_shadowItems, quality.ShadowDetail, lightDir, light.ShadowStrength, _blobs);
         fx.Shadows(_blobs, quality.ShadowDetail >= 2 ? Textures.SofterDisc : Textures.SoftDisc);
         Rlgl.EnableDepthMask();
         Raylib.EndShaderMode();

@@ -103,6 +103,12 @@ public class RenderingTests
             looping.Stop(clear: true);
             Assert.False(looping.IsPlaying);
         }
+        var (w3, pulses) = World(p => { p.Burst = 4; p.Looping = true; p.Duration = 0.5f; p.Lifetime = FloatRange.Constant(10); });
+        using (w3)
+        {
+            w3.Seconds(1.2f);
+            Assert.Equal(12, pulses.ParticleCount);
+        }
     }
 
     [Fact]
@@ -368,17 +374,22 @@ public class RenderingTests
             Item(platform, new(4, 0, -1), new(6, 1, 1), casts: false),
             Item(near, new(4.5f, 1, -0.5f), new(5.5f, 2, 0.5f)),
             Item(high, new(-0.5f, 3, -0.5f), new(0.5f, 4, 0.5f)),
+            Item(new object(), new(-9, 0, -9), new(-7, 0.5f, -7), casts: false),
+            Item(new object(), new(-8.2f, 0.6f, -8.2f), new(-7.8f, 1f, -7.8f)),
         };
         var blobs = new List<BlobShadow>();
-        BlobShadowPlanner.Plan(items, 1, new Vector3(0, -1, 0), 0.4f, blobs);
-        Assert.Equal(2, blobs.Count);
+        var planner = new BlobShadowPlanner();
+        planner.Plan(items, 1, new Vector3(0, -1, 0), 0.4f, blobs);
+        Assert.Equal(3, blobs.Count);
+        Assert.Equal(0.52f, blobs.Single(b => b.Center.X < -5).Center.Y, 3);
+        blobs.RemoveAll(b => b.Center.X < -5);
         var onPlatform = blobs.Single(b => b.Center.X > 3);
         var onGround = blobs.Single(b => b.Center.X < 3);
         Assert.Equal(1.02f, onPlatform.Center.Y, 3);
         Assert.Equal(0.02f, onGround.Center.Y, 3);
         Assert.True(onGround.Opacity < onPlatform.Opacity);
 
-        BlobShadowPlanner.Plan(items, 0, new Vector3(0, -1, 0), 0.4f, blobs);
+        planner.Plan(items, 0, new Vector3(0, -1, 0), 0.4f, blobs);
         Assert.Empty(blobs);
     }
 
@@ -394,7 +405,7 @@ public class RenderingTests
             Item(level, new(10, 0, 10), new(11, 1, 11)),
         };
         var blobs = new List<BlobShadow>();
-        BlobShadowPlanner.Plan(items, 2, Vector3.Normalize(new Vector3(0.5f, -1, 0.5f)), 0.4f, blobs);
+        new BlobShadowPlanner().Plan(items, 2, Vector3.Normalize(new Vector3(0.5f, -1, 0.5f)), 0.4f, blobs);
         Assert.Equal(2, blobs.Count);
         var carShadow = blobs.Single(b => b.Center.X < 5);
         Assert.True(carShadow.RadiusZ > 2f, "the car's one shadow spans the whole car");
