@@ -42,7 +42,7 @@ public static class GameApp
     }
 
     /// <summary>The window's renderer; null draws only the sky colour.</summary>
-    public static IRenderer? CreateRenderer() => null;
+    public static IRenderer? CreateRenderer() => new RaylibRenderer();
 
     /// <summary>Opens the boot scene, which hands over to the game scene after its wait.</summary>
     public static void Boot(GameRuntime runtime) => runtime.Scenes.LoadNow(BootScene);

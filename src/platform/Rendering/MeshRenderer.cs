@@ -8,4 +8,7 @@ public sealed class MeshRenderer : Behaviour
     /// <summary>Hidden renderers keep their place but are not drawn (a collected vote, a hidden marker).</summary>
     public bool Visible = true;
     public bool CastsShadow = true;
+
+    protected internal override void OnEnable() => RenderSettings.Of(Runtime).Renderers.Add(this);
+    protected internal override void OnDisable() => RenderSettings.Of(Runtime).Renderers.Remove(this);
 }

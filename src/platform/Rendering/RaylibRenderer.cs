@@ -1,0 +1,507 @@
+using System.Diagnostics;
+using System.Numerics;
+using Raylib_cs;
+
+namespace BallotRoad.Platform;
+
+/// <summary>
+/// Draws the loaded scenes in the window with raylib: a sky gradient, every visible <see cref="MeshRenderer"/> under one
+/// lit shader with the brightest <see cref="Light"/> and distance fog, blob shadows, world hooks, transparent surfaces,
+/// particles and trails, then the camera's <see cref="FogImageEffect"/> and the screen hooks. It follows the runtime's
+/// quality level each frame: render scale, edge smoothing, fog, particle density and shadow detail.
+/// </summary>
+public sealed unsafe class RaylibRenderer : IRenderer
+{
+    static readonly Material DefaultMaterial = new(Color.White) { Name = "Default" };
+
+    GameRuntime? _runtime;
+    readonly GpuCache _gpu = new();
+    readonly MeshBatcher _batcher = new();
+    EffectDrawer? _effects;
+    Shader _lit, _batch, _composite;
+    bool _ready;
+
+    // Lit shader uniforms.
+    int _litMvp, _litModel, _litNormal, _litColor, _litTexture;
+    int _litViewPos, _litLightDir, _litLightColor, _litAmbient, _litLit, _litEmission, _litFogColor, _litFogRange, _litFogOn, _litUv;
+    // Batch shader uniforms.
+    int _batchViewPos, _batchFogColor, _batchFogRange, _batchFogOn, _batchFogAlpha;
+    // Composite shader uniforms.
+    int _compDepth, _compTexel, _compSmooth, _compFogOn, _compFogColor, _compFogParams, _compClip;
+
+    RenderTexture2D _target;
+    bool _hasTarget;
+    RenderScaleTracker? _scale;
+
+    readonly List<DrawItem> _opaque = new(), _transparent = new();
+    readonly List<BlobShadowPlanner.Item> _shadowItems = new();
+    readonly List<BlobShadow> _blobs = new();
+    readonly BlobShadowPlanner _shadowPlanner = new();
+    readonly List<ParticleSystem> _systems = new();
+    readonly List<TrailRenderer> _trails = new();
+    readonly Stopwatch _watch = new();
+
+    readonly record struct DrawItem(MeshRenderer Renderer, Matrix4x4 World, float Depth);
+
+    public RenderStats Stats { get; } = new();
+
+    /// <summary>The render scale the off-screen picture is built at now (a level switched without applying expensive
+    /// changes keeps the old scale until the window is resized).</summary>
+    public float AppliedRenderScale => _scale?.Applied ?? 1f;
+
+    /// <summary>The depth of the last 3D pass, while the main camera renders a depth texture (or its fog effect is on);
+    /// screen hooks may sample it. Null when the pass went straight to the window.</summary>
+    public Raylib_cs.Texture2D? DepthTexture { get; private set; }
+
+    public void Initialise(GameRuntime runtime)
+    {
+        _runtime = runtime;
+        _lit = Raylib.LoadShaderFromMemory(Shaders.LitVertex, Shaders.LitFragment);
+        _batch = Raylib.LoadShaderFromMemory(Shaders.BatchVertex, Shaders.BatchFragment);
+        _composite = Raylib.LoadShaderFromMemory(Shaders.CompositeVertex, Shaders.CompositeFragment);
+        if (!Raylib.IsShaderValid(_lit) || !Raylib.IsShaderValid(_batch) || !Raylib.IsShaderValid(_composite))
+            runtime.Log.Write("A renderer shader did not compile; raylib's log names the line.");
+        _litMvp = Loc(_lit, "mvp"); _litModel = Loc(_lit, "matModel"); _litNormal = Loc(_lit, "matNormal");
+        _litColor = Loc(_lit, "colDiffuse"); _litTexture = Loc(_lit, "texture0");
+        _litViewPos = Loc(_lit, "viewPos"); _litLightDir = Loc(_lit, "lightDir"); _litLightColor = Loc(_lit, "lightColor");
+        _litAmbient = Loc(_lit, "ambientColor"); _litLit = Loc(_lit, "lit"); _litEmission = Loc(_lit, "emission");
+        _litFogColor = Loc(_lit, "fogColor"); _litFogRange = Loc(_lit, "fogRange"); _litFogOn = Loc(_lit, "fogOn"); _litUv = Loc(_lit, "uvTransform");
+        _batchViewPos = Loc(_batch, "viewPos"); _batchFogColor = Loc(_batch, "fogColor"); _batchFogRange = Loc(_batch, "fogRange");
+        _batchFogOn = Loc(_batch, "fogOn"); _batchFogAlpha = Loc(_batch, "fogTintsAlpha");
+        _compDepth = Loc(_composite, "depthTexture"); _compTexel = Loc(_composite, "texel"); _compSmooth = Loc(_composite, "smoothEdges");
+        _compFogOn = Loc(_composite, "fogOn"); _compFogColor = Loc(_composite, "fogColor"); _compFogParams = Loc(_composite, "fogParams");
+        _compClip = Loc(_composite, "clipRange");
+        _effects = new EffectDrawer(_gpu);
+        _scale = new RenderScaleTracker(runtime.Quality);
+        _ready = true;
+    }
+
+    static int Loc(Shader s, string name) => Raylib.GetShaderLocation(s, name);
+
+    public void Draw(GameRuntime runtime)
+    {
+        if (!_ready) Initialise(runtime);
+        _watch.Restart();
+        _gpu.BeginFrame();
+        var quality = runtime.Quality.Current;
+        Stats.Quality = quality.Name;
+        int w = Math.Max(1, Raylib.GetScreenWidth()), h = Math.Max(1, Raylib.GetScreenHeight());
+        _scale!.Window(w, h);
+        DepthTexture = null;
+        var cam = runtime.MainCamera;
+        if (cam == null)
+        {
+            Raylib.ClearBackground(Rl(new Color(0.53f, 0.78f, 0.95f)));
+            Stats.MeshesDrawn = Stats.MeshesCulled = Stats.Triangles = Stats.DrawCalls = Stats.Shadows = Stats.Particles = Stats.TrailSegments = 0;
+            Stats.SceneWidth = Stats.SceneHeight = 0;
+            ScreenHooks(runtime);
+            Finish(runtime);
+            return;
+        }
+
+        var fx = cam.GetBehaviour<FogImageEffect>();
+        bool fogFx = fx is { IsActiveAndEnabled: true };
+        bool depth = cam.RendersDepthTexture || fogFx;
+        var plan = RenderPlan.For(quality, _scale.Applied, depth, w, h);
+        Stats.Offscreen = !plan.Direct; Stats.DepthTexture = plan.DepthTexture; Stats.FogEffect = fogFx;
+        Stats.EdgeSmoothing = plan.EdgeSmoothing;
+        Stats.SceneWidth = plan.Width; Stats.SceneHeight = plan.Height;
+
+        if (plan.Direct) DrawScene(runtime, cam, quality, w, h);
+        else
+        {
+            EnsureTarget(plan.Width, plan.Height);
+            Raylib.BeginTextureMode(_target);
+            DrawScene(runtime, cam, quality, plan.Width, plan.Height);
+            Raylib.EndTextureMode();
+            if (plan.DepthTexture) DepthTexture = _target.Depth;
+            Composite(runtime, cam, fogFx ? fx : null, plan.EdgeSmoothing, w, h, plan.Width, plan.Height);
+        }
+        ScreenHooks(runtime);
+        _gpu.Sweep();
+        Finish(runtime);
+    }
+
+    void Finish(GameRuntime runtime)
+    {
+        _watch.Stop();
+        Stats.DrawMilliseconds = _watch.Elapsed.TotalMilliseconds;
+        RenderSettings.Of(runtime).LastFrameStats = Stats;
+    }
+
+    static void ScreenHooks(GameRuntime runtime)
+    {
+        foreach (var hook in runtime.RenderHooks.Screen) runtime.Guard("screen drawing hook", () => hook(runtime));
+        // The host may read the screen back before EndDrawing flushes; everything drawn must be in it.
+        Rlgl.DrawRenderBatchActive();
+    }
+
+    // ---- targets ----
+
+    void EnsureTarget(int w, int h)
+    {
+        if (_hasTarget && !_scale!.RebuildRequested && _target.Texture.Width == w && _target.Texture.Height == h) return;
+        UnloadTarget();
+        _scale!.RebuildRequested = false;
+        uint fbo = Rlgl.LoadFramebuffer();
+        Rlgl.EnableFramebuffer(fbo);
+        uint color = Rlgl.LoadTexture(null, w, h, PixelFormat.UncompressedR8G8B8A8, 1);
+        // A depth texture rather than a renderbuffer, so the fog effect can read it.
+        uint depth = Rlgl.LoadTextureDepth(w, h, false);
+        Rlgl.FramebufferAttach(fbo, color, FramebufferAttachType.ColorChannel0, FramebufferAttachTextureType.Texture2D, 0);
+        Rlgl.FramebufferAttach(fbo, depth, FramebufferAttachType.Depth, FramebufferAttachTextureType.Texture2D, 0);
+        bool ok = Rlgl.FramebufferComplete(fbo);
+        Rlgl.DisableFramebuffer();
+        _target = new RenderTexture2D
+        {
+            Id = fbo,
+            Texture = new Raylib_cs.Texture2D { Id = color, Width = w, Height = h, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 },
+            Depth = new Raylib_cs.Texture2D { Id = depth, Width = w, Height = h, Mipmaps = 1 },
+        };
+        Raylib.SetTextureFilter(_target.Texture, TextureFilter.Bilinear);
+        Raylib.SetTextureWrap(_target.Texture, TextureWrap.Clamp);
+        _hasTarget = true;
+        if (!ok) _runtime?.Log.Write($"The off-screen picture of {w}×{h} could not be made complete.");
+    }
+
+    void UnloadTarget()
+    {
+        if (!_hasTarget) return;
+        // Unloading the framebuffer also deletes its depth attachment.
+        Raylib.UnloadRenderTexture(_target);
+        _hasTarget = false;
+    }
+
+    void Composite(GameRuntime runtime, Camera cam, FogImageEffect? fx, bool smooth, int w, int h, int tw, int th)
+    {
+        var src = new Rectangle(0, 0, tw, -th);
+        var dst = new Rectangle(0, 0, w, h);
+        if (fx == null && !smooth)
+        {
+            Raylib.DrawTexturePro(_target.Texture, src, dst, Vector2.Zero, 0, Raylib_cs.Color.White);
+            return;
+        }
+        Raylib.BeginShaderMode(_composite);
+        Raylib.SetShaderValue(_composite, _compTexel, new Vector2(1f / tw, 1f / th), ShaderUniformDataType.Vec2);
+        Raylib.SetShaderValue(_composite, _compSmooth, smooth ? 1f : 0f, ShaderUniformDataType.Float);
+        Raylib.SetShaderValue(_composite, _compFogOn, fx != null ? 1f : 0f, ShaderUniformDataType.Float);
+        if (fx != null)
+        {
+            var c = fx.Color ?? RenderSettings.Of(runtime).FogColorFor(cam);
+            Raylib.SetShaderValue(_composite, _compFogColor, new Vector4(c.R, c.G, c.B, c.A), ShaderUniformDataType.Vec4);
+            Raylib.SetShaderValue(_composite, _compFogParams, new Vector4(fx.Density, fx.StartDistance, fx.ExcludeSky ? 1 : 0, MathX.Clamp01(fx.MaxOpacity)), ShaderUniformDataType.Vec4);
+            Raylib.SetShaderValue(_composite, _compClip, new Vector2(cam.NearClip, cam.FarClip), ShaderUniformDataType.Vec2);
+            Raylib.SetShaderValueTexture(_composite, _compDepth, _target.Depth);
+        }
+        Raylib.DrawTexturePro(_target.Texture, src, dst, Vector2.Zero, 0, Raylib_cs.Color.White);
+        Raylib.EndShaderMode();
+    }
+
+    // ---- the scene ----
+
+    void DrawScene(GameRuntime runtime, Camera cam, QualityLevel quality, int w, int h)
+    {
+        var settings = RenderSettings.Of(runtime);
+        var horizon = settings.HorizonFor(cam);
+        var view = Matrix4x4.CreateTranslation(-cam.ShakeOffset) * cam.ViewMatrix;
+        var proj = cam.ProjectionMatrix;
+        Sky(cam, view, horizon, w, h);
+
+        var eye = cam.Transform.Position + cam.ShakeOffset;
+        var rot = cam.Transform.Rotation;
+        var forward = Vector3.Transform(Vector3.UnitZ, rot);
+        var light = settings.Sun ?? settings.FallbackLight;
+        var lightDir = MathX.Normalized(light.Direction);
+        if (lightDir == Vector3.Zero) lightDir = -Vector3.UnitY;
+        var lightColor = light.Color.Scaled(light.Intensity);
+        bool fog = settings.FogActive(quality);
+        Stats.DistanceFog = fog;
+        var fogColor = settings.FogColorFor(cam);
+
+        Collect(settings, view * proj, eye, forward);
+
+        Begin3D(view, proj);
+        SetLitFrame(eye, lightDir, lightColor, light.Ambient, fog, fogColor, settings);
+        int tris = 0, calls = 0;
+        var viewProj = view * proj;
+        BeginMeshes(viewProj);
+        _batcher.Begin();
+        foreach (var d in _opaque)
+        {
+            var mesh = d.Renderer.Mesh!;
+            if (MeshBatcher.Accepts(mesh))
+            {
+                var mat = d.Renderer.Material ?? DefaultMaterial;
+                _batcher.Add(mesh, d.World, mat, TextureOf(mat));
+                tris += mesh.TriangleCount;
+            }
+            else { tris += DrawMesh(d); calls++; }
+        }
+        int slot = 0;
+        foreach (var seg in _batcher.Filled)
+        {
+            SetSurface(seg.Key.Texture, Vector4.One, seg.Key.Uv, seg.Key.Lit, seg.Key.Emission);
+            SetMatrices(Matrix4x4.Identity);
+            _batcher.Draw(seg, slot++);
+            calls++;
+        }
+        EndMeshes();
+
+        var fx = _effects!;
+        fx.Eye = eye; fx.Right = Vector3.Transform(Vector3.UnitX, rot); fx.Up = Vector3.Transform(Vector3.UnitY, rot);
+        fx.LightDirection = lightDir; fx.LightColor = lightColor; fx.Ambient = light.Ambient;
+
+        Raylib.BeginShaderMode(_batch);
+        SetBatchFrame(eye, fog, fogColor, settings, tintsAlpha: false);
+        Rlgl.DisableDepthMask();
+        _shadowPlanner.Plan(_shadowItems, quality.ShadowDetail, lightDir, light.ShadowStrength, _blobs);
+        fx.Shadows(_blobs, quality.ShadowDetail >= 2 ? Textures.SofterDisc : Textures.SoftDisc);
+        Rlgl.EnableDepthMask();
+        Raylib.EndShaderMode();
+        Stats.Shadows = _blobs.Count;
+
+        // World hooks draw with raylib's own shader in our matrices, after the solid scene so they can rely on its depth.
+        foreach (var hook in runtime.RenderHooks.World)
+        {
+            runtime.Guard("world drawing hook", () => hook(runtime, cam));
+            Rlgl.DrawRenderBatchActive();
+        }
+
+        Rlgl.DisableDepthMask();
+        BeginMeshes(viewProj);
+        foreach (var d in _transparent) { tris += DrawMesh(d); calls++; }
+        EndMeshes();
+        Stats.Triangles = tris;
+        Stats.DrawCalls = calls;
+
+        Raylib.BeginShaderMode(_batch);
+        SetBatchFrame(eye, fog, fogColor, settings, tintsAlpha: false);
+        _trails.Clear();
+        foreach (var t in settings.Trails) if (t.IsActiveAndEnabled) _trails.Add(t);
+        Stats.TrailSegments = fx.Trails(_trails, runtime.Time.Time);
+        _systems.Clear();
+        foreach (var ps in settings.ParticleSystems) if (ps.IsActiveAndEnabled && ps.ParticleCount > 0) _systems.Add(ps);
+        int particles = 0;
+        Rlgl.EnableDepthMask();
+        particles += fx.Particles(_systems, ParticleLook.Confetti);
+        Rlgl.DisableDepthMask();
+        particles += fx.Particles(Filter(_systems, additive: false), ParticleLook.SoftBillboard);
+        particles += fx.Particles(Filter(_systems, additive: false), ParticleLook.Spark);
+        Raylib.BeginBlendMode(BlendMode.Additive);
+        SetBatchFrame(eye, fog, fogColor, settings, tintsAlpha: true);
+        particles += fx.Particles(Filter(_systems, additive: true), ParticleLook.SoftBillboard);
+        particles += fx.Particles(Filter(_systems, additive: true), ParticleLook.Spark);
+        Raylib.EndBlendMode();
+        Stats.Particles = particles;
+        Rlgl.EnableDepthMask();
+        Raylib.EndShaderMode();
+        End3D();
+    }
+
+    static List<ParticleSystem> Filter(List<ParticleSystem> all, bool additive)
+    {
+        var list = new List<ParticleSystem>(all.Count);
+        foreach (var ps in all) if (ps.Additive == additive) list.Add(ps);
+        return list;
+    }
+
+    void Sky(Camera cam, Matrix4x4 view, Color horizon, int w, int h)
+    {
+        Raylib.ClearBackground(Rl(horizon));
+        var top = cam.ClearColor.WithAlpha(1f);
+        // Where the horizon crosses the middle of the screen, from the camera's pitch.
+        var fwd = cam.Transform.Forward;
+        var flat = new Vector3(fwd.X, 0, fwd.Z);
+        float horizonY;
+        if (flat.LengthSquared() < 1e-6f) horizonY = fwd.Y < 0 ? -1 : h * 2;
+        else
+        {
+            var d = Vector3.TransformNormal(Vector3.Normalize(flat), view);
+            float f = 1f / MathF.Tan(cam.FieldOfView * MathX.Deg2Rad / 2f);
+            float ndcY = d.Z <= 1e-4f ? (fwd.Y < 0 ? 1.5f : -1.5f) : f * d.Y / d.Z;
+            horizonY = (1f - ndcY) / 2f * h;
+        }
+        if (horizonY <= 0) return;
+        int hy = (int)MathF.Ceiling(horizonY);
+        Raylib.DrawRectangleGradientV(0, 0, w, hy, Rl(top), Rl(horizon));
+    }
+
+    void Collect(RenderSettings settings, Matrix4x4 viewProj, Vector3 eye, Vector3 forward)
+    {
+        _opaque.Clear(); _transparent.Clear(); _shadowItems.Clear();
+        Span<Vector4> planes = stackalloc Vector4[6];
+        FrustumPlanes(viewProj, planes);
+        int culled = 0;
+        foreach (var r in settings.Renderers)
+        {
+            if (!r.Visible || r.Mesh is not { } mesh || mesh.Vertices.Length == 0 || mesh.Indices.Length == 0 || !r.IsActiveAndEnabled) continue;
+            var world = r.Transform.WorldMatrix;
+            var box = Bounds.Transformed(mesh.BoundsMin, mesh.BoundsMax, world);
+            var parent = r.Transform.Parent;
+            _shadowItems.Add(new BlobShadowPlanner.Item(parent != null ? parent.SceneObject : r.SceneObject, box, r.CastsShadow));
+            if (!Visible(planes, box)) { culled++; continue; }
+            float depth = Vector3.Dot(box.Center - eye, forward);
+            var item = new DrawItem(r, world, depth);
+            if ((r.Material ?? DefaultMaterial).Transparent) _transparent.Add(item); else _opaque.Add(item);
+        }
+        // Near to far lets the depth test skip hidden pixels; see-through surfaces blend far to near.
+        _opaque.Sort((a, b) => a.Depth.CompareTo(b.Depth));
+        _transparent.Sort((a, b) => b.Depth.CompareTo(a.Depth));
+        Stats.MeshesCulled = culled;
+        Stats.MeshesDrawn = _opaque.Count + _transparent.Count;
+    }
+
+    /// <summary>The six planes (inside where a·x + b·y + c·z + d ≥ 0) of a row-vector view-projection matrix.</summary>
+    internal static void FrustumPlanes(Matrix4x4 m, Span<Vector4> planes)
+    {
+        var c1 = new Vector4(m.M11, m.M21, m.M31, m.M41);
+        var c2 = new Vector4(m.M12, m.M22, m.M32, m.M42);
+        var c3 = new Vector4(m.M13, m.M23, m.M33, m.M43);
+        var c4 = new Vector4(m.M14, m.M24, m.M34, m.M44);
+        planes[0] = c4 + c1; planes[1] = c4 - c1;
+        planes[2] = c4 + c2; planes[3] = c4 - c2;
+        planes[4] = c4 + c3; planes[5] = c4 - c3;
+    }
+
+    internal static bool Visible(ReadOnlySpan<Vector4> planes, Bounds box)
+    {
+        var c = box.Center; var e = box.Size / 2;
+        foreach (var p in planes)
+        {
+            float s = p.X * c.X + p.Y * c.Y + p.Z * c.Z + p.W;
+            float r = MathF.Abs(p.X) * e.X + MathF.Abs(p.Y) * e.Y + MathF.Abs(p.Z) * e.Z;
+            if (s + r < 0) return false;
+        }
+        return true;
+    }
+
+    static void Begin3D(Matrix4x4 view, Matrix4x4 proj)
+    {
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.MatrixMode(MatrixMode.Projection);
+        Rlgl.PushMatrix();
+        Rlgl.LoadIdentity();
+        Rlgl.MultMatrixf(Matrix4x4.Transpose(proj));
+        Rlgl.MatrixMode(MatrixMode.ModelView);
+        Rlgl.LoadIdentity();
+        Rlgl.MultMatrixf(Matrix4x4.Transpose(view));
+        Rlgl.EnableDepthTest();
+        // The world is left-handed and hand-built meshes differ in winding: draw both sides, the shader sorts out facing.
+        Rlgl.DisableBackfaceCulling();
+    }
+
+    static void End3D()
+    {
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.MatrixMode(MatrixMode.Projection);
+        Rlgl.PopMatrix();
+        Rlgl.MatrixMode(MatrixMode.ModelView);
+        Rlgl.LoadIdentity();
+        Rlgl.EnableDepthMask();
+        Rlgl.DisableDepthTest();
+        Rlgl.EnableBackfaceCulling();
+    }
+
+    void SetLitFrame(Vector3 eye, Vector3 lightDir, Color lightColor, Color ambient, bool fog, Color fogColor, RenderSettings s)
+    {
+        Raylib.SetShaderValue(_lit, _litViewPos, eye, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(_lit, _litLightDir, lightDir, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(_lit, _litLightColor, new Vector3(lightColor.R, lightColor.G, lightColor.B), ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(_lit, _litAmbient, new Vector3(ambient.R, ambient.G, ambient.B), ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(_lit, _litFogOn, fog ? 1f : 0f, ShaderUniformDataType.Float);
+        Raylib.SetShaderValue(_lit, _litFogColor, new Vector4(fogColor.R, fogColor.G, fogColor.B, fogColor.A), ShaderUniformDataType.Vec4);
+        Raylib.SetShaderValue(_lit, _litFogRange, new Vector2(s.FogStart, s.FogEnd), ShaderUniformDataType.Vec2);
+    }
+
+    void SetBatchFrame(Vector3 eye, bool fog, Color fogColor, RenderSettings s, bool tintsAlpha)
+    {
+        Raylib.SetShaderValue(_batch, _batchViewPos, eye, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(_batch, _batchFogOn, fog ? 1f : 0f, ShaderUniformDataType.Float);
+        Raylib.SetShaderValue(_batch, _batchFogColor, new Vector4(fogColor.R, fogColor.G, fogColor.B, fogColor.A), ShaderUniformDataType.Vec4);
+        Raylib.SetShaderValue(_batch, _batchFogRange, new Vector2(s.FogStart, s.FogEnd), ShaderUniformDataType.Vec2);
+        Raylib.SetShaderValue(_batch, _batchFogAlpha, tintsAlpha ? 1f : 0f, ShaderUniformDataType.Float);
+    }
+
+    /// <summary>Makes the lit shader current for a run of meshes; per-draw state then changes only where it differs.</summary>
+    void BeginMeshes(Matrix4x4 viewProj)
+    {
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableShader(_lit.Id);
+        _viewProj = viewProj;
+        _boundTexture = uint.MaxValue;
+        int slot = 0;
+        Rlgl.SetUniform(_litTexture, &slot, (int)ShaderUniformDataType.Int, 1);
+        // Meshes without vertex colours read this constant instead.
+        var white = Vector4.One;
+        Rlgl.SetVertexAttributeDefault(3, &white, (int)ShaderAttributeDataType.Vec4, 4);
+    }
+
+    void EndMeshes()
+    {
+        Rlgl.DisableVertexArray();
+        Rlgl.ActiveTextureSlot(0);
+        Rlgl.DisableTexture();
+        Rlgl.DisableShader();
+    }
+
+    Matrix4x4 _viewProj;
+    uint _boundTexture;
+
+    uint TextureOf(Material mat) => (mat.Texture != null ? _gpu.Texture(mat.Texture) : _gpu.Texture(Textures.White)).Id;
+
+    void SetSurface(uint texture, Vector4 color, Vector4 uv, bool lit, float emission)
+    {
+        if (texture != _boundTexture)
+        {
+            Rlgl.ActiveTextureSlot(0);
+            Rlgl.EnableTexture(texture);
+            _boundTexture = texture;
+        }
+        float litF = lit ? 1f : 0f;
+        Rlgl.SetUniform(_litColor, &color, (int)ShaderUniformDataType.Vec4, 1);
+        Rlgl.SetUniform(_litUv, &uv, (int)ShaderUniformDataType.Vec4, 1);
+        Rlgl.SetUniform(_litLit, &litF, (int)ShaderUniformDataType.Float, 1);
+        Rlgl.SetUniform(_litEmission, &emission, (int)ShaderUniformDataType.Float, 1);
+    }
+
+    void SetMatrices(Matrix4x4 world)
+    {
+        // rlgl reads matrices in its column convention: hand it the transposes of ours. The normal matrix is the
+        // inverse transpose of the model matrix, which in that convention is our plain inverse.
+        Matrix4x4.Invert(world, out var inverse);
+        Rlgl.SetUniformMatrix(_litModel, Matrix4x4.Transpose(world));
+        Rlgl.SetUniformMatrix(_litNormal, inverse);
+        Rlgl.SetUniformMatrix(_litMvp, Matrix4x4.Transpose(world * _viewProj));
+    }
+
+    int DrawMesh(in DrawItem d)
+    {
+        var mat = d.Renderer.Material ?? DefaultMaterial;
+        var mesh = d.Renderer.Mesh!;
+        var chunks = _gpu.Mesh(mesh);
+        SetSurface(TextureOf(mat), new Vector4(mat.Color.R, mat.Color.G, mat.Color.B, mat.Color.A),
+            new Vector4(mat.Tiling.X, mat.Tiling.Y, mat.Offset.X, mat.Offset.Y), mat.Lit, mat.Emission);
+        SetMatrices(d.World);
+        foreach (var chunk in chunks)
+        {
+            Rlgl.EnableVertexArray(chunk.VaoId);
+            Rlgl.DrawVertexArrayElements(0, chunk.TriangleCount * 3, null);
+        }
+        return mesh.TriangleCount;
+    }
+
+    internal static Raylib_cs.Color Rl(Color c) => new(c.R8, c.G8, c.B8, c.A8);
+
+    public void Dispose()
+    {
+        if (!_ready) return;
+        _ready = false;
+        _scale?.Detach();
+        UnloadTarget();
+        _gpu.Dispose();
+        _batcher.Dispose();
+        Raylib.UnloadShader(_lit);
+        Raylib.UnloadShader(_batch);
+        Raylib.UnloadShader(_composite);
+    }
+}

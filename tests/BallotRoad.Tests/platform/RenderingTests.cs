@@ -1,0 +1,562 @@
+using System.Numerics;
+using BallotRoad.Platform;
+
+namespace BallotRoad.Tests.Platform;
+
+public class RenderingTests
+{
+    // ---- particles ----
+
+    static (TestWorld World, ParticleSystem Ps) World(Action<ParticleSystem> configure, int quality = 2, int seed = 7, bool active = true)
+    {
+        var w = new TestWorld(seed);
+        w.Runtime.Quality.SetLevel(quality, applyExpensiveChanges: true);
+        ParticleSystem? ps = null;
+        w.Load(s =>
+        {
+            var o = s.CreateObject("Effect");
+            o.Transform.Position = new Vector3(1, 2, 3);
+            ps = new ParticleSystem();
+            configure(ps);
+            o.AddBehaviour(ps);
+            if (!active) o.SetActive(false);
+        });
+        return (w, ps!);
+    }
+
+    [Theory]
+    [InlineData(0, 12)]  // Low: density 0.4
+    [InlineData(1, 21)]  // Medium: 0.7
+    [InlineData(2, 30)]  // High: 1
+    public void A_burst_on_enable_is_scaled_by_the_quality_levels_particle_density(int level, int expected)
+    {
+        var (w, ps) = World(p => p.Burst = 30, quality: level);
+        using (w)
+        {
+            Assert.Equal(expected, ps.ParticleCount);
+            Assert.True(ps.IsPlaying);
+            Assert.Equal(1, ps.ScaledCount(1));
+            Assert.Equal(0, ps.ScaledCount(0));
+        }
+    }
+
+    [Fact]
+    public void Particles_die_at_the_end_of_their_lifetime_and_the_system_stops_playing()
+    {
+        var (w, ps) = World(p => { p.Burst = 10; p.Lifetime = FloatRange.Constant(0.5f); });
+        using (w)
+        {
+            w.Seconds(0.45f);
+            Assert.Equal(10, ps.ParticleCount);
+            Assert.All(ps.Particles.ToArray(), p => Assert.InRange(p.NormalizedAge, 0.85f, 0.95f));
+            w.Seconds(0.1f);
+            Assert.Equal(0, ps.ParticleCount);
+            Assert.False(ps.IsPlaying);
+        }
+    }
+
+    [Fact]
+    public void The_same_seed_gives_the_same_particles_and_another_seed_does_not()
+    {
+        Vector3[] Run(int seed)
+        {
+            var (w, ps) = World(p => { p.Burst = 20; p.Drag = 0.5f; }, seed: seed);
+            using (w) { w.Frames(20); return ps.Particles.ToArray().Select(p => p.Position).ToArray(); }
+        }
+        Assert.Equal(Run(3), Run(3));
+        Assert.NotEqual(Run(3), Run(4));
+    }
+
+    [Fact]
+    public void Particles_fall_under_gravity_from_where_they_were_born()
+    {
+        var (w, ps) = World(p => { p.Burst = 5; p.StartSpeed = FloatRange.Constant(0); p.Radius = 0; p.Lifetime = FloatRange.Constant(5); });
+        using (w)
+        {
+            Assert.All(ps.Particles.ToArray(), p => Assert.Equal(new Vector3(1, 2, 3), p.Position));
+            w.Seconds(1f);
+            // Semi-implicit Euler at 60 steps a second lands within a few per cent of ½·g·t².
+            Assert.All(ps.Particles.ToArray(), p => Assert.InRange(2 - p.Position.Y, 4.8f, 5.1f));
+        }
+    }
+
+    [Fact]
+    public void A_rate_emits_for_its_duration_unless_looping_and_never_beyond_the_cap()
+    {
+        var (w, ps) = World(p => { p.Burst = 0; p.RatePerSecond = 60; p.Duration = 1; p.Lifetime = FloatRange.Constant(10); });
+        using (w)
+        {
+            w.Seconds(2f);
+            Assert.InRange(ps.ParticleCount, 59, 61);
+            Assert.False(ps.IsEmitting);
+            Assert.True(ps.IsPlaying);
+        }
+        var (w2, looping) = World(p => { p.Burst = 0; p.RatePerSecond = 60; p.Looping = true; p.MaxParticles = 100; p.Lifetime = FloatRange.Constant(10); });
+        using (w2)
+        {
+            w2.Seconds(3f);
+            Assert.Equal(100, looping.ParticleCount);
+            Assert.True(looping.IsEmitting);
+            looping.Stop();
+            Assert.False(looping.IsEmitting);
+            Assert.Equal(100, looping.ParticleCount);
+            looping.Stop(clear: true);
+            Assert.False(looping.IsPlaying);
+        }
+        var (w3, pulses) = World(p => { p.Burst = 4; p.Looping = true; p.Duration = 0.5f; p.Lifetime = FloatRange.Constant(10); });
+        using (w3)
+        {
+            w3.Seconds(1.2f);
+            Assert.Equal(12, pulses.ParticleCount);
+        }
+    }
+
+    [Fact]
+    public void A_hidden_effect_fires_a_fresh_burst_each_time_it_is_shown()
+    {
+        var (w, ps) = World(p => { p.Burst = 8; p.Lifetime = FloatRange.Constant(10); }, active: false);
+        using (w)
+        {
+            Assert.Equal(0, ps.ParticleCount);
+            ps.SceneObject.SetActive(true);
+            Assert.Equal(8, ps.ParticleCount);
+            w.Frames(3);
+            ps.SceneObject.SetActive(false);
+            Assert.Equal(0, ps.ParticleCount);
+            ps.SceneObject.SetActive(true);
+            Assert.Equal(8, ps.ParticleCount);
+            Assert.All(ps.Particles.ToArray(), p => Assert.Equal(0f, p.Age));
+        }
+    }
+
+    [Fact]
+    public void Particles_take_the_material_colour_when_one_is_given()
+    {
+        var vote = new Material(Color.FromHex(0x3366FF));
+        var (w, ps) = World(p => { p.Colors = [Color.Red, Color.Green]; p.Material = vote; });
+        using (w) Assert.All(ps.Particles.ToArray(), p => Assert.Equal(vote.Color, p.Color));
+    }
+
+    [Theory]
+    [InlineData(ParticleShape.Sphere)]
+    [InlineData(ParticleShape.Cone)]
+    [InlineData(ParticleShape.Box)]
+    public void Shapes_place_and_aim_particles_as_documented(ParticleShape shape)
+    {
+        var (w, ps) = World(p =>
+        {
+            p.Shape = shape; p.Burst = 200; p.MaxParticles = 200; p.Radius = 0.5f; p.ConeAngle = 20; p.BoxSize = new Vector3(2, 1, 4);
+            p.StartSpeed = FloatRange.Constant(1);
+        });
+        using (w)
+        {
+            var origin = new Vector3(1, 2, 3);
+            foreach (var p in ps.Particles)
+            {
+                var local = p.Position - origin;
+                switch (shape)
+                {
+                    case ParticleShape.Sphere:
+                        Assert.InRange(local.Length(), 0, 0.5001f);
+                        Assert.InRange(p.Velocity.Length(), 0.999f, 1.001f);
+                        break;
+                    case ParticleShape.Cone:
+                        Assert.Equal(0, local.Y, 4);
+                        Assert.InRange(new Vector2(local.X, local.Z).Length(), 0, 0.5001f);
+                        Assert.InRange(MathF.Acos(Math.Clamp(p.Velocity.Y, -1, 1)) * MathX.Rad2Deg, 0, 20.01f);
+                        break;
+                    case ParticleShape.Box:
+                        Assert.True(MathF.Abs(local.X) <= 1.0001f && MathF.Abs(local.Y) <= 0.5001f && MathF.Abs(local.Z) <= 2.0001f);
+                        Assert.Equal(Vector3.UnitY, p.Velocity);
+                        break;
+                }
+            }
+        }
+    }
+
+    [Fact]
+    public void A_copy_of_a_playing_effect_has_its_own_particles()
+    {
+        var (w, ps) = World(p => { p.Burst = 5; p.PlayOnEnable = true; p.Lifetime = FloatRange.Constant(10); });
+        using (w)
+        {
+            var copy = w.Runtime.Instantiate(ps.SceneObject).GetBehaviour<ParticleSystem>()!;
+            Assert.Equal(5, copy.ParticleCount);
+            copy.Emit(3);
+            Assert.Equal(5, ps.ParticleCount);
+            Assert.Equal(8, copy.ParticleCount);
+        }
+    }
+
+    [Fact]
+    public void Presets_build_playable_systems_and_the_crash_plays_its_sparks_too()
+    {
+        using var w = new TestWorld();
+        w.Runtime.Quality.SetLevel(2, true);
+        ParticleSystem? crash = null, confetti = null;
+        w.Load(s =>
+        {
+            var a = s.CreateObject("Crash"); a.SetActive(false); crash = ParticlePresets.Crash(a);
+            confetti = ParticlePresets.Confetti(s.CreateObject("Confetti"), 50);
+        });
+        Assert.Equal(50, confetti!.ParticleCount);
+        Assert.Equal(ParticleLook.Confetti, confetti.Look);
+        crash!.SceneObject.SetActive(true);
+        var sparks = crash.SceneObject.Transform.Find("Sparks")!.SceneObject.GetBehaviour<ParticleSystem>()!;
+        Assert.True(crash.ParticleCount > 0 && sparks.ParticleCount > 0);
+        int before = sparks.ParticleCount;
+        crash.Play();
+        Assert.True(sparks.ParticleCount > before);
+        w.Seconds(3f);
+        Assert.False(crash.IsPlaying);
+        Assert.False(sparks.IsPlaying);
+        Assert.Equal(0, w.Runtime.Log.ErrorCount);
+    }
+
+    [Theory]
+    [InlineData(new[] { 1f }, 0.7f, 1f)]
+    [InlineData(new[] { 0f, 1f }, 0.25f, 0.25f)]
+    [InlineData(new[] { 1f, 2f, 0f }, 0.75f, 1f)]
+    [InlineData(new[] { 1f, 2f, 0f }, 1.5f, 0f)]
+    public void Keys_over_life_are_joined_by_straight_lines(float[] keys, float t, float expected) =>
+        Assert.Equal(expected, ParticleSystem.Evaluate(keys, t), 4);
+
+    // ---- trails ----
+
+    [Fact]
+    public void A_trail_lays_points_as_its_object_moves_and_ages_them_out()
+    {
+        using var w = new TestWorld();
+        TrailRenderer? trail = null;
+        w.Load(s =>
+        {
+            var o = s.CreateObject("Runner");
+            trail = o.AddBehaviour<TrailRenderer>();
+            trail.Lifetime = 0.5f;
+            trail.MinVertexDistance = 0.15f;
+        });
+        var t = trail!.Transform;
+        for (int i = 0; i < 30; i++) { t.Position = new Vector3(i * 0.1f, 0, 0); w.Frames(1); }
+        // Half a second at 60 frames holds about 30 frames of motion, one point every second frame.
+        Assert.InRange(trail.Points.Count, 14, 16);
+        Assert.All(trail.Points.Zip(trail.Points.Skip(1)), p => Assert.True(Vector3.Distance(p.First.Position, p.Second.Position) >= 0.15f));
+        trail.Emitting = false;
+        w.Seconds(0.25f);
+        Assert.True(trail.Points.Count is > 0 and < 14);
+        Assert.All(trail.Points, p => Assert.True(w.Runtime.Time.Time - p.Time < 0.5f));
+        w.Seconds(0.3f);
+        Assert.Empty(trail.Points);
+
+        trail.Emitting = true;
+        w.Frames(2);
+        Assert.Single(trail.Points);
+        trail.SceneObject.SetActive(false);
+        trail.SceneObject.SetActive(true);
+        Assert.Empty(trail.Points);
+    }
+
+    // ---- meshes ----
+
+    public static TheoryData<string, Func<Mesh>, Vector3, Vector3> Builders => new()
+    {
+        { "rounded box", () => MeshBuilders.RoundedBox(new Vector3(2, 1, 3), 0.3f), new(-1, -0.5f, -1.5f), new(1, 0.5f, 1.5f) },
+        { "sharp box", () => MeshBuilders.RoundedBox(new Vector3(2, 1, 3), 0f), new(-1, -0.5f, -1.5f), new(1, 0.5f, 1.5f) },
+        { "torus", () => MeshBuilders.Torus(1f, 0.25f), new(-1.25f, -0.25f, -1.25f), new(1.25f, 0.25f, 1.25f) },
+        { "flat ring", () => MeshBuilders.Ring(0.5f, 1f), new(-1f, 0, -1f), new(1f, 0, 1f) },
+        { "thick ring", () => MeshBuilders.Ring(0.5f, 1f, 0.4f), new(-1f, -0.2f, -1f), new(1f, 0.2f, 1f) },
+        { "gem", () => MeshBuilders.Gem(0.5f, 1f, 8), new(-0.5f, -0.5f, -0.5f), new(0.5f, 0.5f, 0.5f) },
+        { "wedge", () => MeshBuilders.Wedge(new Vector3(2, 1, 4)), new(-1, -0.5f, -2), new(1, 0.5f, 2) },
+    };
+
+    [Theory]
+    [MemberData(nameof(Builders))]
+    public void Built_meshes_have_unit_normals_agreeing_windings_and_the_asked_size(string name, Func<Mesh> build, Vector3 min, Vector3 max)
+    {
+        var m = build();
+        Assert.True(m.TriangleCount > 0, name);
+        Assert.All(m.Normals, n => Assert.InRange(n.Length(), 0.999f, 1.001f));
+        for (int t = 0; t < m.Indices.Length; t += 3)
+        {
+            var a = m.Vertices[m.Indices[t]]; var b = m.Vertices[m.Indices[t + 1]]; var c = m.Vertices[m.Indices[t + 2]];
+            var n = m.Normals[m.Indices[t]] + m.Normals[m.Indices[t + 1]] + m.Normals[m.Indices[t + 2]];
+            Assert.True(Vector3.Dot(Vector3.Cross(b - a, c - a), n) > 0, $"{name}: triangle {t / 3} is wound against its normals");
+        }
+        AssertNear(min, m.BoundsMin, 0.02f);
+        AssertNear(max, m.BoundsMax, 0.02f);
+    }
+
+    [Theory]
+    [InlineData("rounded box")]
+    [InlineData("gem")]
+    [InlineData("wedge")]
+    public void Convex_builds_have_normals_pointing_away_from_their_middle(string name)
+    {
+        var m = ((Func<Mesh>)Builders.First(r => (string)r[0] == name)[1])();
+        var centre = name == "wedge" ? new Vector3(0, -1 / 6f, 2 / 3f) : Vector3.Zero;
+        for (int i = 0; i < m.Vertices.Length; i++) Assert.True(Vector3.Dot(m.Normals[i], m.Vertices[i] - centre) > 0, $"{name}: vertex {i}");
+    }
+
+    [Fact]
+    public void A_rounded_box_curves_its_corners_by_the_radius()
+    {
+        var m = MeshBuilders.RoundedBox(new Vector3(2, 2, 2), 0.5f);
+        // No vertex lies further from the middle than the rounded corner's point on the diagonal.
+        float corner = new Vector3(0.5f).Length() + 0.5f;
+        Assert.All(m.Vertices, v => Assert.True(v.Length() <= corner + 1e-4f));
+        Assert.Contains(m.Vertices, v => MathF.Abs(v.Length() - corner) < 1e-4f);
+    }
+
+    [Fact]
+    public void Combining_places_parts_by_their_matrices_and_keeps_the_winding_of_mirrored_parts()
+    {
+        var cube = Primitives.Box(Vector3.One);
+        var mirrored = Matrix4x4.CreateScale(-1, 1, 1) * Matrix4x4.CreateTranslation(5, 0, 0);
+        var m = MeshBuilders.Combine([(cube, Matrix4x4.Identity), (cube, mirrored)]);
+        Assert.Equal(cube.Vertices.Length * 2, m.Vertices.Length);
+        Assert.Equal(cube.TriangleCount * 2, m.TriangleCount);
+        AssertNear(new Vector3(-0.5f), m.BoundsMin, 1e-4f);
+        AssertNear(new Vector3(5.5f, 0.5f, 0.5f), m.BoundsMax, 1e-4f);
+        float Sign(int t, int offset)
+        {
+            var i = m.Indices;
+            var a = m.Vertices[i[offset + t]]; var b = m.Vertices[i[offset + t + 1]]; var c = m.Vertices[i[offset + t + 2]];
+            return MathF.Sign(Vector3.Dot(Vector3.Cross(b - a, c - a), m.Normals[i[offset + t]]));
+        }
+        int half = cube.Indices.Length;
+        for (int t = 0; t < half; t += 3) Assert.Equal(Sign(t, 0), Sign(t, half));
+    }
+
+    [Fact]
+    public void Long_meshes_split_into_chunks_that_fit_sixteen_bit_indices()
+    {
+        var plane = Primitives.Plane(1, 1);
+        var strip = MeshBuilders.Combine(Enumerable.Range(0, 20000).Select(i => (plane, Matrix4x4.CreateTranslation(0, 0, i))));
+        Assert.Equal(80000, strip.Vertices.Length);
+        var chunks = MeshChunker.Split(strip);
+        Assert.Equal(2, chunks.Count);
+        Assert.All(chunks, c => Assert.True(c.Vertices.Length <= 65535));
+        Assert.Equal(strip.Indices.Length, chunks.Sum(c => c.Indices.Length));
+        // Every triangle keeps its corners.
+        var original = new HashSet<(Vector3, Vector3, Vector3)>();
+        for (int t = 0; t < strip.Indices.Length; t += 3) original.Add((strip.Vertices[strip.Indices[t]], strip.Vertices[strip.Indices[t + 1]], strip.Vertices[strip.Indices[t + 2]]));
+        foreach (var c in chunks)
+            for (int t = 0; t < c.Indices.Length; t += 3)
+                Assert.Contains((c.Vertices[c.Indices[t]], c.Vertices[c.Indices[t + 1]], c.Vertices[c.Indices[t + 2]]), original);
+        Assert.Single(MeshChunker.Split(plane));
+    }
+
+    [Fact]
+    public void Merged_small_meshes_are_moved_into_the_world_and_tinted_by_their_material()
+    {
+        var seg = new MeshBatcher.Segment();
+        var cube = Primitives.Box(Vector3.One);
+        MeshBatcher.Append(seg, cube, Matrix4x4.CreateScale(2) * Matrix4x4.CreateTranslation(10, 0, 0), Color.Red);
+        MeshBatcher.Append(seg, cube, Matrix4x4.Identity, Color.Blue);
+        Assert.Equal(cube.Vertices.Length * 2, seg.VertexCount);
+        Assert.Equal(cube.Indices.Length * 2, seg.IndexCount);
+        Assert.Equal(Vector3.Transform(cube.Vertices[0], Matrix4x4.CreateScale(2) * Matrix4x4.CreateTranslation(10, 0, 0)), seg.Positions[0]);
+        Assert.Equal(cube.Indices[0] + cube.Vertices.Length, seg.Indices[cube.Indices.Length]);
+        Assert.Equal(Color.Red.R8, seg.Colors[0]);
+        Assert.Equal(Color.Blue.B8, seg.Colors[cube.Vertices.Length * 4 + 2]);
+    }
+
+    // ---- shadows ----
+
+    static BlobShadowPlanner.Item Item(object group, Vector3 min, Vector3 max, bool casts = true) => new(group, new Bounds(min, max), casts);
+
+    [Fact]
+    public void A_blob_shadow_lies_on_the_highest_surface_under_an_object_and_fades_with_height()
+    {
+        var ground = new object(); var platform = new object(); var near = new object(); var high = new object();
+        var items = new List<BlobShadowPlanner.Item>
+        {
+            Item(ground, new(-50, -0.01f, -50), new(50, 0, 50)),
+            Item(platform, new(4, 0, -1), new(6, 1, 1), casts: false),
+            Item(near, new(4.5f, 1, -0.5f), new(5.5f, 2, 0.5f)),
+            Item(high, new(-0.5f, 3, -0.5f), new(0.5f, 4, 0.5f)),
+            Item(new object(), new(-9, 0, -9), new(-7, 0.5f, -7), casts: false),
+            Item(new object(), new(-8.2f, 0.6f, -8.2f), new(-7.8f, 1f, -7.8f)),
+        };
+        var blobs = new List<BlobShadow>();
+        var planner = new BlobShadowPlanner();
+        planner.Plan(items, 1, new Vector3(0, -1, 0), 0.4f, blobs);
+        Assert.Equal(3, blobs.Count);
+        Assert.Equal(0.52f, blobs.Single(b => b.Center.X < -5).Center.Y, 3);
+        blobs.RemoveAll(b => b.Center.X < -5);
+        var onPlatform = blobs.Single(b => b.Center.X > 3);
+        var onGround = blobs.Single(b => b.Center.X < 3);
+        Assert.Equal(1.02f, onPlatform.Center.Y, 3);
+        Assert.Equal(0.02f, onGround.Center.Y, 3);
+        Assert.True(onGround.Opacity < onPlatform.Opacity);
+
+        planner.Plan(items, 0, new Vector3(0, -1, 0), 0.4f, blobs);
+        Assert.Empty(blobs);
+    }
+
+    [Fact]
+    public void Parts_of_a_model_share_one_shadow_and_a_huge_group_falls_back_to_its_small_parts()
+    {
+        var car = new object(); var level = new object();
+        var items = new List<BlobShadowPlanner.Item>
+        {
+            Item(level, new(-30, -0.1f, -30), new(30, 0, 30)),
+            Item(car, new(-1, 0.2f, -2), new(1, 1, 2)),
+            Item(car, new(-1.1f, 0, -1.5f), new(-0.9f, 0.4f, -1.1f)),
+            Item(level, new(10, 0, 10), new(11, 1, 11)),
+        };
+        var blobs = new List<BlobShadow>();
+        new BlobShadowPlanner().Plan(items, 2, Vector3.Normalize(new Vector3(0.5f, -1, 0.5f)), 0.4f, blobs);
+        Assert.Equal(2, blobs.Count);
+        var carShadow = blobs.Single(b => b.Center.X < 5);
+        Assert.True(carShadow.RadiusZ > 2f, "the car's one shadow spans the whole car");
+        Assert.Contains(blobs, b => b.Center.X > 10 && b.Center.Z > 10);
+    }
+
+    // ---- settings, plan and quality ----
+
+    [Fact]
+    public void The_brightest_enabled_light_is_the_sun_and_a_scene_can_switch_its_own_off()
+    {
+        using var w = new TestWorld();
+        Light? dim = null, bright = null;
+        w.Load(s =>
+        {
+            dim = s.CreateObject("Dim").AddBehaviour<Light>(); dim.Intensity = 0.3f;
+            bright = s.CreateObject("Bright").AddBehaviour<Light>(); bright.Intensity = 0.9f;
+        });
+        var settings = RenderSettings.Of(w.Runtime);
+        Assert.Same(bright, settings.Sun);
+        bright!.SceneObject.SetActive(false);
+        Assert.Same(dim, settings.Sun);
+        dim!.Enabled = false;
+        Assert.Null(settings.Sun);
+        w.Load(_ => { });
+        Assert.Empty(settings.Lights);
+        Assert.Empty(settings.Renderers);
+    }
+
+    [Fact]
+    public void Distance_fog_needs_both_the_scene_and_the_quality_level()
+    {
+        var s = new RenderSettings();
+        var levels = QualityLevels.Defaults;
+        Assert.False(s.FogActive(levels[0]));
+        Assert.True(s.FogActive(levels[1]));
+        s.Fog = false;
+        Assert.False(s.FogActive(levels[2]));
+        var cam = new Camera { ClearColor = new Color(0.2f, 0.4f, 0.8f) };
+        Assert.Equal(s.HorizonFor(cam), s.FogColorFor(cam));
+        s.FogColor = Color.Red;
+        Assert.Equal(Color.Red, s.FogColorFor(cam));
+    }
+
+    [Theory]
+    [InlineData(0, false, false, false, 324, 576)]
+    [InlineData(1, false, false, false, 459, 816)]
+    [InlineData(2, false, true, false, 540, 960)]
+    [InlineData(2, true, false, true, 540, 960)]
+    [InlineData(0, true, false, false, 324, 576)]
+    public void Each_quality_level_plans_its_own_pass(int level, bool depth, bool direct, bool smoothing, int w, int h)
+    {
+        var plan = RenderPlan.For(QualityLevels.Defaults[level], QualityLevels.Defaults[level].RenderScale, depth, 540, 960);
+        Assert.Equal(direct, plan.Direct);
+        Assert.Equal(smoothing, plan.EdgeSmoothing);
+        Assert.Equal(depth, plan.DepthTexture);
+        Assert.Equal((w, h), (plan.Width, plan.Height));
+    }
+
+    [Fact]
+    public void A_quality_switch_without_expensive_changes_keeps_the_old_scale_until_the_window_is_resized()
+    {
+        var levels = new QualityLevels();
+        var tracker = new RenderScaleTracker(levels);
+        tracker.Window(540, 960);
+        Assert.Equal(0.85f, tracker.Applied);
+        levels.SetLevel(0, applyExpensiveChanges: false);
+        tracker.Window(540, 960);
+        Assert.Equal(0.85f, tracker.Applied);
+        tracker.Window(600, 960);
+        Assert.Equal(0.6f, tracker.Applied);
+        levels.SetLevel(2, applyExpensiveChanges: true);
+        Assert.Equal(1f, tracker.Applied);
+        Assert.True(tracker.RebuildRequested);
+        tracker.Detach();
+        levels.SetLevel(0, true);
+        Assert.Equal(1f, tracker.Applied);
+    }
+
+    [Fact]
+    public void The_frustum_keeps_what_is_in_front_and_drops_what_is_behind()
+    {
+        var viewProj = Matrix4x4.CreateTranslation(0, 0, 0) * Camera.Perspective(60, 0.5625f, 0.3f, 100f);
+        Span<Vector4> planes = stackalloc Vector4[6];
+        RaylibRenderer.FrustumPlanes(viewProj, planes);
+        Assert.True(RaylibRenderer.Visible(planes, new Bounds(new(-1, -1, 9), new(1, 1, 11))));
+        Assert.False(RaylibRenderer.Visible(planes, new Bounds(new(-1, -1, -11), new(1, 1, -9))));
+        Assert.False(RaylibRenderer.Visible(planes, new Bounds(new(-1, -1, 200), new(1, 1, 210))));
+        Assert.False(RaylibRenderer.Visible(planes, new Bounds(new(40, -1, 9), new(42, 1, 11))));
+        // A big floor reaching behind the camera is still drawn.
+        Assert.True(RaylibRenderer.Visible(planes, new Bounds(new(-50, -2, -50), new(50, -1.9f, 50))));
+    }
+
+    [Fact]
+    public void The_fog_effect_thickens_with_distance_from_its_start()
+    {
+        var fx = new FogImageEffect { Density = 0.1f, StartDistance = 5, MaxOpacity = 0.8f };
+        Assert.Equal(0f, fx.CoverageAt(3));
+        Assert.True(fx.CoverageAt(10) < fx.CoverageAt(20));
+        Assert.InRange(fx.CoverageAt(1000), 0.79f, 0.8f);
+    }
+
+    // ---- textures ----
+
+    [Fact]
+    public void Generated_textures_have_their_patterns()
+    {
+        var c = Textures.Checker(8, 2, Color.White, Color.Black);
+        Assert.Equal(Color.White, c.GetPixel(0, 0));
+        Assert.Equal(Color.Black, c.GetPixel(4, 0));
+        Assert.Equal(Color.White, c.GetPixel(4, 4));
+        var s = Textures.Stripes(8, 2, Color.White, Color.Black);
+        Assert.Equal(Color.White, s.GetPixel(0, 5));
+        Assert.Equal(Color.Black, s.GetPixel(2, 5));
+        var h = Textures.Stripes(8, 2, Color.White, Color.Black, horizontal: true);
+        Assert.Equal(Color.Black, h.GetPixel(5, 2));
+        var disc = Textures.RadialGradient(32);
+        Assert.True(disc.GetPixel(16, 16).A > 0.95f);
+        Assert.Equal(0f, disc.GetPixel(0, 0).A);
+        var n1 = Textures.Noise(32, 4, Color.Black, Color.White, seed: 5);
+        var n2 = Textures.Noise(32, 4, Color.Black, Color.White, seed: 5);
+        Assert.Equal(n1.Pixels, n2.Pixels);
+        // It tiles: the left column continues the right one.
+        for (int y = 0; y < 32; y++) Assert.InRange(MathF.Abs(n1.GetPixel(0, y).R - n1.GetPixel(31, y).R), 0, 0.12f);
+    }
+
+    // ---- headless ----
+
+    [Fact]
+    public void Every_drawing_behaviour_runs_headless_without_errors()
+    {
+        using var w = new TestWorld();
+        w.Load(s =>
+        {
+            var cam = s.CreateObject("Cam");
+            cam.AddBehaviour<Camera>().RendersDepthTexture = true;
+            cam.AddBehaviour<FogImageEffect>();
+            s.CreateObject("Sun").AddBehaviour<Light>();
+            var model = s.CreateObject("Model");
+            model.AddPart("Body", MeshBuilders.RoundedBox(Vector3.One, 0.2f), new Material(Color.Red), Vector3.Zero);
+            ParticlePresets.Confetti(model);
+            ParticlePresets.ConfettiRain(s.CreateObject("Rain"), new Vector3(4, 1, 4));
+            ParticlePresets.Crash(s.CreateObject("Crash"));
+            ParticlePresets.Pickup(s.CreateObject("Pickup"), Color.Yellow);
+            model.AddBehaviour<TrailRenderer>();
+        });
+        w.Seconds(2f);
+        Assert.Equal(0, w.Runtime.Log.ErrorCount);
+        Assert.Null(RenderSettings.Of(w.Runtime).LastFrameStats);
+    }
+
+    static void AssertNear(Vector3 expected, Vector3 actual, float tolerance) =>
+        Assert.True(Vector3.Distance(expected, actual) <= tolerance, $"expected {expected}, got {actual}");
+}
