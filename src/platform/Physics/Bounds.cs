@@ -24,6 +24,9 @@ public readonly record struct Bounds(Vector3 Center, Vector3 Size)
     }
 
     public Bounds Encapsulate(Vector3 p) => FromMinMax(Vector3.Min(Min, p), Vector3.Max(Max, p));
+    public Bounds Union(Bounds o) => Encapsulate(o);
+    public bool ContainsXZ(float x, float z) { var min = Min; var max = Max; return x >= min.X && x <= max.X && z >= min.Z && z <= max.Z; }
+
     public Bounds Encapsulate(Bounds b) => FromMinMax(Vector3.Min(Min, b.Min), Vector3.Max(Max, b.Max));
 
     /// <summary>The box around the eight corners of a local box carried into world space by <paramref name="m"/>.</summary>

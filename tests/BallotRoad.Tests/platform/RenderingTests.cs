@@ -362,7 +362,7 @@ public class RenderingTests
 
     // ---- shadows ----
 
-    static BlobShadowPlanner.Item Item(object group, Vector3 min, Vector3 max, bool casts = true) => new(group, new Bounds(min, max), casts);
+    static BlobShadowPlanner.Item Item(object group, Vector3 min, Vector3 max, bool casts = true) => new(group, Bounds.FromMinMax(min, max), casts);
 
     [Fact]
     public void A_blob_shadow_lies_on_the_highest_surface_under_an_object_and_fades_with_height()
@@ -491,12 +491,12 @@ public class RenderingTests
         var viewProj = Matrix4x4.CreateTranslation(0, 0, 0) * Camera.Perspective(60, 0.5625f, 0.3f, 100f);
         Span<Vector4> planes = stackalloc Vector4[6];
         RaylibRenderer.FrustumPlanes(viewProj, planes);
-        Assert.True(RaylibRenderer.Visible(planes, new Bounds(new(-1, -1, 9), new(1, 1, 11))));
-        Assert.False(RaylibRenderer.Visible(planes, new Bounds(new(-1, -1, -11), new(1, 1, -9))));
-        Assert.False(RaylibRenderer.Visible(planes, new Bounds(new(-1, -1, 200), new(1, 1, 210))));
-        Assert.False(RaylibRenderer.Visible(planes, new Bounds(new(40, -1, 9), new(42, 1, 11))));
+        Assert.True(RaylibRenderer.Visible(planes, Bounds.FromMinMax(new(-1, -1, 9), new(1, 1, 11))));
+        Assert.False(RaylibRenderer.Visible(planes, Bounds.FromMinMax(new(-1, -1, -11), new(1, 1, -9))));
+        Assert.False(RaylibRenderer.Visible(planes, Bounds.FromMinMax(new(-1, -1, 200), new(1, 1, 210))));
+        Assert.False(RaylibRenderer.Visible(planes, Bounds.FromMinMax(new(40, -1, 9), new(42, 1, 11))));
         // A big floor reaching behind the camera is still drawn.
-        Assert.True(RaylibRenderer.Visible(planes, new Bounds(new(-50, -2, -50), new(50, -1.9f, 50))));
+        Assert.True(RaylibRenderer.Visible(planes, Bounds.FromMinMax(new(-50, -2, -50), new(50, -1.9f, 50))));
     }
 
     [Fact]
