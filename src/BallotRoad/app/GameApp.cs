@@ -41,8 +41,8 @@ public static class GameApp
         runtime.Scenes.Register(GameScene, mode.BuildGameScene);
     }
 
-    /// <summary>The window's renderer; null draws only the sky colour.</summary>
-    public static IRenderer? CreateRenderer() => null;
+    /// <summary>The window's renderer. For now it draws the UI and world text only; the scene renderer replaces it.</summary>
+    public static IRenderer? CreateRenderer() => new UiOnlyRenderer();
 
     /// <summary>Opens the boot scene, which hands over to the game scene after its wait.</summary>
     public static void Boot(GameRuntime runtime) => runtime.Scenes.LoadNow(BootScene);

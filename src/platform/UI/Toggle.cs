@@ -117,7 +117,6 @@ public sealed class Toggle : Selectable, IPointerClickHandler
         {
             var l = Label.Create(root.Transform, "Caption", caption, fontSize, Color.White, TextAnchor.MiddleLeft);
             l.Rect.Fill(boxSize * 1.25f, 0, 0, 0);
-            l.Outlined(fontSize * 0.06f);
         }
         t.SetIsOnWithoutNotify(isOn);
         return t;

@@ -390,8 +390,9 @@ public sealed class UiSystem : IFrameSystem
         if (_worldTexts.Count == 0) return;
         var camPos = cam.Transform.Position;
         var list = _worldTexts.Where(w => w.IsActiveAndEnabled).ToList();
-        // Far first, so nearer labels blend over farther ones.
-        list.Sort((a, b) => Vector3.DistanceSquared(b.Transform.Position, camPos).CompareTo(Vector3.DistanceSquared(a.Transform.Position, camPos)));
+        // Far first, so nearer labels blend over farther ones; labels drawn over everything come last of all.
+        list.Sort((a, b) => a.DepthTest != b.DepthTest ? (a.DepthTest ? -1 : 1)
+            : Vector3.DistanceSquared(b.Transform.Position, camPos).CompareTo(Vector3.DistanceSquared(a.Transform.Position, camPos)));
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableBackfaceCulling();
         Rlgl.DisableDepthMask();
