@@ -36,7 +36,7 @@ public sealed class Label : Graphic
 
     public UiFont Font => Bold ? UiFont.Bold : UiFont.Regular;
 
-    (string Text, float Size, float W, float H, bool Wrap, bool Auto, float Min, float Cs, float Ls, UiFont Font) _key;
+    (string Text, float Size, float W, float H, bool Wrap, bool Auto, float Min, float Cs, float Ls, UiFont Font, int Metrics) _key;
     TextLayout? _layout;
 
     /// <summary>The text broken into lines for the rectangle as it is now.</summary>
@@ -45,7 +45,8 @@ public sealed class Label : Graphic
         get
         {
             var r = Rect.Rect;
-            var key = (_text, FontSize, r.Width, r.Height, Wrap, AutoSize, MinFontSize, CharacterSpacing, LineSpacing, Font);
+            var font = Font;
+            var key = (_text, FontSize, r.Width, r.Height, Wrap, AutoSize, MinFontSize, CharacterSpacing, LineSpacing, font, font.MetricsVersion);
             if (_layout != null && key == _key) return _layout;
             _key = key;
             _layout = AutoSize

@@ -157,7 +157,12 @@ public abstract class Selectable : Behaviour, IPointerDownHandler, IPointerUpHan
         if (!IsInteractable()) return (DisabledColor, 1f);
         if (IsPressed && IsHovered || _flash > 0) return (PressedColor, scale ? PressedScale : 1f);
         bool keyboardSelected = IsAttached && SceneObject.Runtime?.Ui.IsKeyboardSelected(this) == true;
-        if (keyboardSelected) return (SelectedColor, scale ? HighlightedScale : 1f);
+        if (keyboardSelected)
+        {
+            // A slow pulse marks the keyboard focus on any colour.
+            float pulse = 0.5f + 0.5f * MathF.Sin(SceneObject.Runtime!.Time.UnscaledTime * 6f);
+            return (SelectedColor, scale ? HighlightedScale + 0.04f * pulse : 1f);
+        }
         if (IsHovered) return (HighlightedColor, scale ? HighlightedScale : 1f);
         return (NormalColor, 1f);
     }

@@ -224,6 +224,7 @@ public sealed unsafe class UiFont
         BaseSize = f.BaseSize;
         GlyphPadding = f.GlyphPadding;
         _approximate = false;
+        MetricsVersion++;
         _texture = f.Texture;
     }
 
@@ -251,6 +252,9 @@ public sealed unsafe class UiFont
             pen += (g.Advance > 0 ? g.Advance : g.Width) * k + spacing;
         }
     }
+
+    /// <summary>Grows when the glyph metrics change (the built-in font's real widths arrive with the window); layouts compare it.</summary>
+    public int MetricsVersion { get; private set; }
 
     /// <summary>True while widths are estimates (no font file and no window yet).</summary>
     public bool IsApproximate => _approximate;

@@ -236,13 +236,9 @@ public sealed class UiRect : Behaviour
         t.SceneObject.GetBehaviour<UiRect>()?.Sync();
     }
 
-    protected internal override void OnAttached()
-    {
-        var lp = Transform.LocalPosition;
-        _written = new Vector2(lp.X, lp.Y);
-        _hasRef = false;
-        _ownCanvas = SceneObject.GetBehaviour<Canvas>();
-    }
+    // A copy keeps the template's last written position and anchor reference: its transform starts where the
+    // template's stood, so a direct move made on the template before copying is still taken back.
+    protected internal override void OnAttached() => _ownCanvas = SceneObject.GetBehaviour<Canvas>();
 
     /// <summary>The root canvas sets its own size without the anchor arithmetic.</summary>
     internal void SetRootState(Vector2 size)

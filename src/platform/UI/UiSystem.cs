@@ -47,6 +47,9 @@ public sealed class UiSystem : IFrameSystem
     public Selectable? Selected => _selected is { IsActiveAndEnabled: true } s ? s : null;
     /// <summary>The top-most graphic under the pointer at the last input pass.</summary>
     public Graphic? PointerHit { get; private set; }
+    /// <summary>The pointer's current press (or the one released this frame) began over a widget: code that reads the
+    /// raw pointer (drawing a road) ignores the whole press, even after a click hid the widget.</summary>
+    public bool PressBeganOverUi { get; private set; }
 
     internal void Register(Canvas c) { if (!_canvases.Contains(c)) { c._enableOrder = ++_enableCounter; _canvases.Add(c); } }
     internal void Unregister(Canvas c) => _canvases.Remove(c);
@@ -194,8 +197,10 @@ public sealed class UiSystem : IFrameSystem
         }
 
         bool pressedNow = false;
+        if (PressBeganOverUi && !_pressActive) PressBeganOverUi = false;
         if (input.GetPointerDown())
         {
+            PressBeganOverUi = hit != null;
             pressedNow = true;
             _event.PressPosition = pos;
             _down = FindHandler<IPointerDownHandler>(hitObject);
@@ -380,10 +385,18 @@ public sealed class UiSystem : IFrameSystem
         if (clip is { IsEmpty: true }) return;
         UiDraw.SetClip(clip);
         foreach (var b in o.Behaviours)
-            if (b is Graphic { Enabled: true } g && !g.IsDestroyed) g.Draw(m, alpha);
+        {
+            if (b is not Graphic { Enabled: true } g || g.IsDestroyed) continue;
+            try { g.Draw(m, alpha); }
+            catch (Exception e) when (ReportedDrawFaults.Add(g)) { o.Runtime?.Log.Exception($"{g.GetType().Name} draw on '{o.Name}'", e); }
+            catch (Exception) { }
+        }
         if (mask != null && o.GetBehaviour<UiRect>() is { } mr) clip = Clip(clip, m, mr.Rect);
         foreach (var c in t.Children) DrawNode(c, extra, alpha, clip);
     }
+
+    // One report per broken widget, not one a frame.
+    static readonly HashSet<Graphic> ReportedDrawFaults = new(ReferenceEqualityComparer.Instance);
 
     void DrawWorld(GameRuntime rt, Camera cam)
     {

@@ -40,6 +40,8 @@ public sealed class WorldText : Behaviour
     protected internal override void OnDisable() => Runtime.Ui.Unregister(this);
 
     [ThreadStatic] static List<UiFont.GlyphQuad>? _quads;
+    TextLayout? _layout;
+    (string, float, UiFont?, int) _layoutKey;
 
     /// <summary>Draws inside the 3D pass. Window only.</summary>
     internal void Draw(Camera cam)
@@ -50,7 +52,12 @@ public sealed class WorldText : Behaviour
         var font = Font;
         var tex = font.Texture;
         if (tex.Id == 0) return;
-        var layout = TextLayout.Build(font, Text, size);
+        if (_layout == null || _layoutKey != (Text, size, font, font.MetricsVersion))
+        {
+            _layout = TextLayout.Build(font, Text, size);
+            _layoutKey = (Text, size, font, font.MetricsVersion);
+        }
+        var layout = _layout;
         var quads = _quads ??= new List<UiFont.GlyphQuad>(32);
         quads.Clear();
         int col = (int)Alignment % 3, row = (int)Alignment / 3;

@@ -290,6 +290,36 @@ public sealed class UiTests
         Assert.True(w.Runtime.Input.IsPointerOverUI);
     }
 
+    sealed class PointerWatcher : Behaviour
+    {
+        public readonly List<(bool Up, bool OverUi, bool UiPress)> Seen = new();
+        protected internal override void Update() => Seen.Add((Input.GetPointerUp(), Input.IsPointerOverUI, Runtime.Ui.PressBeganOverUi));
+    }
+
+    [Fact]
+    public void A_press_that_began_on_a_button_stays_a_ui_press_after_its_click_hides_the_button()
+    {
+        Button play = null!;
+        PointerWatcher watcher = null!;
+        using var w = WithCanvas(c =>
+        {
+            play = Button.Create(c.Transform, "Play", "PLAY", Color.Green);
+            watcher = c.SceneObject.AddBehaviour<PointerWatcher>();
+        });
+        play.OnClick.AddListener(() => play.SceneObject.SetActive(false));
+        w.Frames(1);
+        w.Input.Press(play.ScreenCenter); w.Frames(1);
+        w.Input.Release(); w.Frames(1);
+        w.Frames(1);
+        var release = watcher.Seen[^2];
+        Assert.True(release.Up);
+        Assert.False(release.OverUi);   // the click already hid the button
+        Assert.True(release.UiPress);   // but the press is still known to be the UI's
+        Assert.False(watcher.Seen[^1].UiPress);
+        w.Input.Press(new Vector2(20, 20)); w.Frames(1);
+        Assert.False(watcher.Seen[^1].UiPress);
+    }
+
     // ---- toggles ----
 
     [Fact]
@@ -461,11 +491,16 @@ public sealed class UiTests
             toggle.OnValueChanged.AddListener(original.Changed);
         });
         w.Frames(1);
+        // A follower moved the template's button straight through its transform just before the copy.
+        var moved = template.Transform.Find("Plain")!.SceneObject.GetBehaviour<UiRect>()!;
+        moved.Transform.Position = new Vector3(200, 700, 0);
         var copy = w.Runtime.Instantiate(template, template.Transform.Parent);
         template.SetActive(false);
         w.Frames(1);
         var copied = copy.GetBehaviour<Counter>()!;
         Assert.NotSame(original, copied);
+        var copiedPlain = copy.Transform.Find("Plain")!.SceneObject.GetBehaviour<UiRect>()!;
+        Near(200, copiedPlain.ScreenPosition.X); Near(700, copiedPlain.ScreenPosition.Y);
 
         foreach (var name in new[] { "Plain", "Star3", "Lambda", "Toggle" })
         {
