@@ -1,8 +1,417 @@
+using System.Numerics;
+using Raylib_cs;
+
 namespace BallotRoad.Platform;
 
-/// <summary>Canvases, widget layout, pointer hit testing and clicks; draws in the window, works the same headless.</summary>
+/// <summary>
+/// Canvases, widget layout, pointer hit testing and clicks; draws in the window, works the same headless.
+/// <para>Each frame, after input is read and before behaviours update: layout, then the pointer (enter and exit,
+/// press, drag, release and click) and the keyboard (Tab selects, arrows move, Enter or Space submit). After the
+/// frame's late updates: widget transitions, then layout again, so what is drawn matches what was decided.</para>
+/// <para>The pointer goes to the top-most raycast-target graphic under it (highest canvas sort order first, later
+/// siblings over earlier, children over parents), clipped by masks; the event goes to the nearest behaviour at or
+/// above that graphic that handles it. A click needs the press and the release over the same handler.</para>
+/// </summary>
 public sealed class UiSystem : IFrameSystem
 {
     readonly GameRuntime _runtime;
-    internal UiSystem(GameRuntime runtime) { _runtime = runtime; }
+    readonly List<Canvas> _canvases = new();
+    readonly List<Selectable> _selectables = new();
+    readonly List<WorldText> _worldTexts = new();
+    readonly PointerEvent _event = new();
+    long _enableCounter;
+
+    IPointerDownHandler? _down;
+    IPointerUpHandler? _up;
+    IPointerClickHandler? _click;
+    IDragHandler? _drag;
+    IPointerEnterHandler? _hover;
+    bool _pressActive;
+    Vector2 _lastPointer;
+    Selectable? _selected;
+    bool _keyboardActive;
+
+    internal UiSystem(GameRuntime runtime)
+    {
+        _runtime = runtime;
+        runtime.Input.PointerOverUiTest = IsPointerOverUi;
+        runtime.RenderHooks.AddScreen(0, DrawScreen);
+        runtime.RenderHooks.AddWorld(100, DrawWorld);
+        // A scene loaded at the end of a frame is drawn before the next frame's layout.
+        runtime.Scenes.SceneLoaded += _ => LayoutNow();
+    }
+
+    /// <summary>Enabled canvases, bottom first.</summary>
+    public IReadOnlyList<Canvas> Canvases => SortedCanvases(topFirst: false);
+    /// <summary>The widget keyboard navigation is on, or the last one pressed.</summary>
+    public Selectable? Selected => _selected is { IsActiveAndEnabled: true } s ? s : null;
+    /// <summary>The top-most graphic under the pointer at the last input pass.</summary>
+    public Graphic? PointerHit { get; private set; }
+    /// <summary>The pointer's current press (or the one released this frame) began over a widget: code that reads the
+    /// raw pointer (drawing a road) ignores the whole press, even after a click hid the widget.</summary>
+    public bool PressBeganOverUi { get; private set; }
+
+    internal void Register(Canvas c) { if (!_canvases.Contains(c)) { c._enableOrder = ++_enableCounter; _canvases.Add(c); } }
+    internal void Unregister(Canvas c) => _canvases.Remove(c);
+    internal void Register(Selectable s) { if (!_selectables.Contains(s)) _selectables.Add(s); }
+    internal void Unregister(Selectable s) { _selectables.Remove(s); if (_selected == s) { _selected = null; _keyboardActive = false; } }
+    internal void Register(WorldText t) { if (!_worldTexts.Contains(t)) _worldTexts.Add(t); }
+    internal void Unregister(WorldText t) => _worldTexts.Remove(t);
+
+    List<Canvas> SortedCanvases(bool topFirst)
+    {
+        var list = _canvases.Where(c => c.IsActiveAndEnabled && c.IsRoot).ToList();
+        list.Sort((a, b) => a.SortOrder != b.SortOrder ? a.SortOrder.CompareTo(b.SortOrder) : a._enableOrder.CompareTo(b._enableOrder));
+        if (topFirst) list.Reverse();
+        return list;
+    }
+
+    // ---- layout ----
+
+    /// <summary>Places every active widget for the window as it is now. The loop does this twice a frame;
+    /// call it after building widgets when you need their screen positions at once.</summary>
+    public void LayoutNow()
+    {
+        foreach (var c in SortedCanvases(topFirst: false))
+        {
+            c.SyncRoot();
+            var root = c.Rect.Rect;
+            foreach (var child in c.Transform.Children) LayoutNode(child, root);
+        }
+    }
+
+    static void LayoutNode(Transform t, Rect parent)
+    {
+        var o = t.SceneObject;
+        if (!o.ActiveSelf) return;
+        Rect own = default;
+        if (o.GetBehaviour<UiRect>() is { } r)
+        {
+            r.SyncWith(parent);
+            own = r.ComputeRect(parent);
+        }
+        foreach (var c in t.Children) LayoutNode(c, own);
+    }
+
+    // ---- hit testing ----
+
+    /// <summary>The top-most active raycast-target graphic under a screen point, or null.</summary>
+    public Graphic? Raycast(Vector2 screen)
+    {
+        foreach (var c in SortedCanvases(topFirst: true))
+        {
+            Graphic? best = null;
+            HitNode(c.Transform, screen, null, true, ref best);
+            if (best != null) return best;
+        }
+        return null;
+    }
+
+    public bool IsPointerOverUi(Vector2 screen) => Raycast(screen) != null;
+
+    static void HitNode(Transform t, Vector2 p, Rect? clip, bool blocks, ref Graphic? best)
+    {
+        var o = t.SceneObject;
+        if (!o.ActiveInHierarchy) return;
+        RectMask? mask = null;
+        foreach (var b in o.Behaviours)
+        {
+            if (b is CanvasGroup { Enabled: true } g) blocks = g.IgnoreParentGroups ? g.BlocksRaycasts : blocks && g.BlocksRaycasts;
+            else if (b is RectMask { Enabled: true } m) mask = m;
+        }
+        var world = t.WorldMatrix;
+        var m2 = UiRect.Affine(world);
+        if (blocks && (clip == null || clip.Value.Contains(p)))
+        {
+            foreach (var b in o.Behaviours)
+                if (b is Graphic { RaycastTarget: true, Enabled: true } gr && !gr.IsDestroyed
+                    && UiRect.ScreenToLocal(m2, p, out var local) && gr.Rect.Rect.Contains(local))
+                    best = gr;
+        }
+        if (mask != null && o.GetBehaviour<UiRect>() is { } mr) clip = Clip(clip, m2, mr.Rect);
+        foreach (var c in t.Children) HitNode(c, p, clip, blocks, ref best);
+    }
+
+    static Rect Clip(Rect? clip, in Matrix3x2 m, Rect local)
+    {
+        Span<Vector2> corners = stackalloc Vector2[4];
+        UiRect.CornersThrough(m, local, corners);
+        var b = Rect.Bounds(corners);
+        return clip is { } c ? c.Intersect(b) : b;
+    }
+
+    /// <summary>The screen rectangle a widget is clipped to by the masks above it, or null when nothing clips it.</summary>
+    public Rect? ClipRectOf(UiRect rect)
+    {
+        rect.SyncChain();
+        var chain = new List<Transform>();
+        for (var t = rect.Transform.Parent; t != null; t = t.Parent) chain.Add(t);
+        Rect? clip = null;
+        for (int i = chain.Count - 1; i >= 0; i--)
+        {
+            var o = chain[i].SceneObject;
+            if (o.GetBehaviour<RectMask>() is { Enabled: true } && o.GetBehaviour<UiRect>() is { } mr)
+                clip = Clip(clip, UiRect.Affine(chain[i].WorldMatrix), mr.Rect);
+        }
+        return clip;
+    }
+
+    /// <summary>The nearest behaviour of type T at or above <paramref name="o"/>, up to its canvas.</summary>
+    static T? FindHandler<T>(SceneObject? o) where T : class
+    {
+        for (var t = o?.Transform; t != null; t = t.Parent)
+        {
+            foreach (var b in t.SceneObject.Behaviours)
+                if (b is T h && b.IsActiveAndEnabled) return h;
+            if (t.SceneObject.GetBehaviour<Canvas>() is { } c && c.IsRoot) break;
+        }
+        return null;
+    }
+
+    // ---- input ----
+
+    void IFrameSystem.AfterInput()
+    {
+        LayoutNow();
+        Pointer();
+        Keyboard();
+    }
+
+    void Pointer()
+    {
+        var input = _runtime.Input;
+        var pos = input.PointerPosition;
+        var hit = input.PointerPresent ? Raycast(pos) : null;
+        PointerHit = hit;
+        _event.Position = pos;
+        _event.Delta = input.PointerDelta;
+        _event.Hit = hit;
+        var hitObject = hit?.SceneObject;
+
+        var hover = FindHandler<IPointerEnterHandler>(hitObject);
+        if (!ReferenceEquals(hover, _hover))
+        {
+            if (_hover is IPointerExitHandler exit && Live(_hover)) Call(_hover, "OnPointerExit", () => exit.OnPointerExit(_event));
+            _hover = hover;
+            if (hover != null) Call(hover, "OnPointerEnter", () => hover.OnPointerEnter(_event));
+        }
+
+        bool pressedNow = false;
+        if (PressBeganOverUi && !_pressActive) PressBeganOverUi = false;
+        if (input.GetPointerDown())
+        {
+            PressBeganOverUi = hit != null;
+            pressedNow = true;
+            _event.PressPosition = pos;
+            _down = FindHandler<IPointerDownHandler>(hitObject);
+            _up = FindHandler<IPointerUpHandler>(hitObject);
+            _click = FindHandler<IPointerClickHandler>(hitObject);
+            _drag = FindHandler<IDragHandler>(hitObject);
+            _pressActive = true;
+            var sel = FindHandler<Selectable>(hitObject);
+            _selected = sel is { Navigable: true } ? sel : null;
+            _keyboardActive = false;
+            if (_down is { } d) Call(d, "OnPointerDown", () => d.OnPointerDown(_event));
+        }
+        else if (_pressActive && input.GetPointer() && _drag is { } dr && Live(dr))
+            Call(dr, "OnDrag", () => dr.OnDrag(_event));
+
+        bool released = input.GetPointerUp() || _pressActive && !input.GetPointer() && !pressedNow;
+        if (released && _pressActive)
+        {
+            if (!pressedNow && pos != _lastPointer && _drag is { } last && Live(last)) Call(last, "OnDrag", () => last.OnDrag(_event));
+            if (_up is { } u && Live(u)) Call(u, "OnPointerUp", () => u.OnPointerUp(_event));
+            var clickNow = FindHandler<IPointerClickHandler>(hitObject);
+            // A release seen without its event (focus lost while held) ends the press without a click.
+            if (input.GetPointerUp() && _click is { } c && ReferenceEquals(clickNow, c)) Call(c, "OnPointerClick", () => c.OnPointerClick(_event));
+            _pressActive = false;
+            _down = null; _up = null; _click = null; _drag = null;
+        }
+        _lastPointer = pos;
+    }
+
+    void Keyboard()
+    {
+        var input = _runtime.Input;
+        if (_selected is { } s && (!s.IsActiveAndEnabled || !s.IsInteractable())) { _selected = null; _keyboardActive = false; }
+        if (input.GetKeyDown(Key.Tab))
+        {
+            bool back = input.GetKey(Key.LeftShift) || input.GetKey(Key.RightShift);
+            var next = NextInOrder(_keyboardActive ? _selected : null, back);
+            if (next != null) Select(next, keyboard: true);
+            return;
+        }
+        // Arrows and Enter belong to the game until Tab has started keyboard navigation.
+        if (!_keyboardActive || _selected is not { } sel) return;
+        var dir = input.GetKeyDown(Key.Left) ? MoveDirection.Left
+            : input.GetKeyDown(Key.Right) ? MoveDirection.Right
+            : input.GetKeyDown(Key.Up) ? MoveDirection.Up
+            : input.GetKeyDown(Key.Down) ? MoveDirection.Down
+            : MoveDirection.None;
+        if (dir != MoveDirection.None) Call(sel, "OnMove", () => sel.OnMove(dir));
+        else if (input.GetKeyDown(Key.Enter) || input.GetKeyDown(Key.Space)) Call(sel, "OnSubmit", sel.OnSubmit);
+    }
+
+    /// <summary>Selects a widget (null clears); <paramref name="keyboard"/> arms arrows and Enter for it and shows the highlight.</summary>
+    public void Select(Selectable? s, bool keyboard = true)
+    {
+        _selected = s;
+        _keyboardActive = s != null && keyboard;
+    }
+
+    internal bool IsKeyboardSelected(Selectable s) => _keyboardActive && ReferenceEquals(_selected, s);
+
+    /// <summary>Navigable, interactable widgets in the order Tab visits them: top canvas first, then hierarchy order.</summary>
+    public List<Selectable> NavigationOrder()
+    {
+        var list = new List<Selectable>();
+        foreach (var c in SortedCanvases(topFirst: true)) Collect(c.Transform, list);
+        return list;
+
+        static void Collect(Transform t, List<Selectable> into)
+        {
+            if (!t.SceneObject.ActiveInHierarchy) return;
+            foreach (var b in t.SceneObject.Behaviours)
+                if (b is Selectable { Navigable: true } s && s.IsActiveAndEnabled && s.IsInteractable()) into.Add(s);
+            foreach (var c in t.Children) Collect(c, into);
+        }
+    }
+
+    Selectable? NextInOrder(Selectable? from, bool back)
+    {
+        var order = NavigationOrder();
+        if (order.Count == 0) return null;
+        int i = from == null ? -1 : order.IndexOf(from);
+        if (i < 0) return back ? order[^1] : order[0];
+        return order[((i + (back ? -1 : 1)) % order.Count + order.Count) % order.Count];
+    }
+
+    internal Selectable? FindSelectable(Selectable from, MoveDirection direction)
+    {
+        var d = direction switch
+        {
+            MoveDirection.Left => -Vector2.UnitX, MoveDirection.Right => Vector2.UnitX,
+            MoveDirection.Up => Vector2.UnitY, MoveDirection.Down => -Vector2.UnitY,
+            _ => Vector2.Zero,
+        };
+        if (d == Vector2.Zero) return null;
+        var c = from.Rect.ScreenCenter;
+        Selectable? best = null;
+        float bestScore = 0;
+        foreach (var s in NavigationOrder())
+        {
+            if (s == from) continue;
+            var off = s.Rect.ScreenCenter - c;
+            float along = Vector2.Dot(d, off);
+            if (along <= 0) continue;
+            // Favour widgets straight ahead and near: the projection over the squared distance.
+            float score = along / MathF.Max(1e-4f, off.LengthSquared());
+            if (score > bestScore) { bestScore = score; best = s; }
+        }
+        return best;
+    }
+
+    static bool Live(object handler) => handler is Behaviour { IsActiveAndEnabled: true };
+
+    void Call(object handler, string what, Action call)
+    {
+        if (handler is Behaviour b && !b.IsActiveAndEnabled) return;
+        var name = handler is Behaviour hb ? $"{hb.GetType().Name}.{what} on '{hb.SceneObject.Name}'" : what;
+        _runtime.Guard(name, call);
+    }
+
+    // ---- end of frame ----
+
+    void IFrameSystem.EndOfFrame()
+    {
+        float dt = _runtime.Time.UnscaledDeltaTime;
+        foreach (var s in _selectables.ToArray())
+            if (s.IsActiveAndEnabled) _runtime.Guard($"{s.GetType().Name} visuals on '{s.SceneObject.Name}'", () => s.UpdateVisuals(dt));
+        LayoutNow();
+    }
+
+    void IFrameSystem.ObjectDestroyed(SceneObject o)
+    {
+        bool Owned(object? h) => h is Behaviour b && b.IsAttached && b.SceneObject == o;
+        if (Owned(_down)) _down = null;
+        if (Owned(_up)) _up = null;
+        if (Owned(_click)) _click = null;
+        if (Owned(_drag)) _drag = null;
+        if (Owned(_hover)) _hover = null;
+        if (Owned(_selected)) { _selected = null; _keyboardActive = false; }
+        if (PointerHit != null && PointerHit.SceneObject == o) PointerHit = null;
+    }
+
+    // ---- drawing (window only) ----
+
+    void DrawScreen(GameRuntime rt)
+    {
+        var canvases = SortedCanvases(topFirst: false);
+        if (canvases.Count == 0) return;
+        UiDraw.ScreenHeight = rt.Screen.Height;
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableBackfaceCulling();
+        Rlgl.DisableDepthTest();
+        foreach (var c in canvases) DrawNode(c.Transform, Matrix3x2.Identity, 1f, null);
+        UiDraw.Finish();
+        Rlgl.EnableBackfaceCulling();
+    }
+
+    static void DrawNode(Transform t, Matrix3x2 extra, float alpha, Rect? clip)
+    {
+        var o = t.SceneObject;
+        if (!o.ActiveInHierarchy) return;
+        RectMask? mask = null;
+        var m = UiRect.Affine(t.WorldMatrix) * extra;
+        foreach (var b in o.Behaviours)
+        {
+            switch (b)
+            {
+                case CanvasGroup { Enabled: true } g:
+                    alpha = g.IgnoreParentGroups ? g.Alpha : alpha * g.Alpha;
+                    break;
+                case RectMask { Enabled: true } rm:
+                    mask = rm;
+                    break;
+                case Selectable { IsActiveAndEnabled: true } s when MathF.Abs(s.VisualScale - 1f) > 1e-4f:
+                    // The press and hover scale is drawing only, about the widget's centre, for the whole subtree.
+                    var centre = Vector2.Transform(s.Rect.Rect.Center, m);
+                    extra *= Matrix3x2.CreateScale(s.VisualScale, centre);
+                    m = UiRect.Affine(t.WorldMatrix) * extra;
+                    break;
+            }
+        }
+        if (alpha <= 0.001f) return;
+        if (clip is { IsEmpty: true }) return;
+        UiDraw.SetClip(clip);
+        foreach (var b in o.Behaviours)
+        {
+            if (b is not Graphic { Enabled: true } g || g.IsDestroyed) continue;
+            try { g.Draw(m, alpha); }
+            catch (Exception e) when (ReportedDrawFaults.Add(g)) { o.Runtime?.Log.Exception($"{g.GetType().Name} draw on '{o.Name}'", e); }
+            catch (Exception) { }
+        }
+        if (mask != null && o.GetBehaviour<UiRect>() is { } mr) clip = Clip(clip, m, mr.Rect);
+        foreach (var c in t.Children) DrawNode(c, extra, alpha, clip);
+    }
+
+    // One report per broken widget, not one a frame.
+    static readonly HashSet<Graphic> ReportedDrawFaults = new(ReferenceEqualityComparer.Instance);
+
+    void DrawWorld(GameRuntime rt, Camera cam)
+    {
+        if (_worldTexts.Count == 0) return;
+        var camPos = cam.Transform.Position;
+        var list = _worldTexts.Where(w => w.IsActiveAndEnabled).ToList();
+        // Far first, so nearer labels blend over farther ones; labels drawn over everything come last of all.
+        list.Sort((a, b) => a.DepthTest != b.DepthTest ? (a.DepthTest ? -1 : 1)
+            : Vector3.DistanceSquared(b.Transform.Position, camPos).CompareTo(Vector3.DistanceSquared(a.Transform.Position, camPos)));
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableBackfaceCulling();
+        Rlgl.DisableDepthMask();
+        foreach (var w in list) w.Draw(cam);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableDepthMask();
+        Rlgl.EnableBackfaceCulling();
+    }
 }

@@ -1,0 +1,570 @@
+using System.Numerics;
+using BallotRoad.Platform;
+
+namespace BallotRoad.Tests.Platform;
+
+public sealed class UiTests
+{
+    const float Eps = 0.01f;
+
+    static void Near(float expected, float actual, float eps = Eps) =>
+        Assert.True(MathF.Abs(expected - actual) <= eps, $"expected {expected}, got {actual}");
+
+    static void Near(Rect expected, Rect actual, float eps = Eps)
+    {
+        Near(expected.X, actual.X, eps); Near(expected.Y, actual.Y, eps);
+        Near(expected.Width, actual.Width, eps); Near(expected.Height, actual.Height, eps);
+    }
+
+    /// <summary>A world with one canvas; <paramref name="build"/> adds widgets under it.</summary>
+    static TestWorld WithCanvas(Action<Canvas> build, int width = 540, int height = 960)
+    {
+        var w = new TestWorld(width: width, height: height);
+        w.Load(scene => build(Canvas.Create(scene)));
+        return w;
+    }
+
+    static Image Box(Transform parent, string name, Vector2 anchor, Vector2 pos, Vector2 size)
+    {
+        var i = Image.Create(parent, name, Color.White);
+        i.Rect.Place(anchor, pos, size);
+        return i;
+    }
+
+    // ---- layout ----
+
+    [Theory]
+    [InlineData(540, 960)]
+    [InlineData(1080, 1920)]
+    [InlineData(1280, 720)]
+    [InlineData(720, 1280)]
+    [InlineData(2000, 1000)]
+    public void Anchors_and_pivots_place_widgets_in_screen_pixels_for_any_window(int width, int height)
+    {
+        UiRect corner = null!, stretched = null!, nested = null!, rotated = null!;
+        Canvas canvas = null!;
+        using var w = WithCanvas(c =>
+        {
+            canvas = c;
+            corner = Box(c.Transform, "Corner", new Vector2(1, 1), new Vector2(-50, -50), new Vector2(200, 100)).Rect;
+            stretched = Image.Create(c.Transform, "Stretched", Color.White).Rect.Fill(10, 20, 30, 40);
+            nested = Box(stretched.Transform, "Nested", new Vector2(0.5f, 0), new Vector2(0, 100), new Vector2(300, 80)).Rect;
+            rotated = Box(c.Transform, "Rotated", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(400, 100)).Rect;
+            rotated.Pivot = new Vector2(0.5f);
+            rotated.Transform.LocalEulerAngles = new Vector3(0, 0, 90);
+        }, width, height);
+        w.Frames(1);
+
+        // Matching width and height half-and-half: the geometric mean of the two ratios.
+        float s = MathF.Sqrt(width / 1080f * (height / 1920f));
+        Near(s, canvas.ScaleFactor, 1e-4f);
+        Near(width / s, canvas.Size.X, 0.05f);
+        Near(new Rect(width - 250 * s, height - 150 * s, 200 * s, 100 * s), corner.ScreenRect);
+        Near(new Rect(10 * s, 20 * s, width - 40 * s, height - 60 * s), stretched.ScreenRect);
+        // Bottom centre of the stretched panel, pivot at its bottom centre, 100 units up.
+        float cx = 10 * s + (width - 40 * s) / 2;
+        Near(new Rect(cx - 150 * s, 20 * s + 100 * s, 300 * s, 80 * s), nested.ScreenRect);
+        Near(cx, nested.ScreenCenter.X);
+        // A quarter turn swaps the screen extent.
+        Near(new Rect(width / 2f - 50 * s, height / 2f - 200 * s, 100 * s, 400 * s), rotated.ScreenRect, 0.05f);
+    }
+
+    [Fact]
+    public void Scale_can_match_the_width_or_the_height()
+    {
+        Canvas canvas = null!;
+        using var w = WithCanvas(c => canvas = c, 1280, 720);
+        canvas.MatchWidthOrHeight = 0;
+        Near(1280 / 1080f, canvas.ScaleFactor, 1e-4f);
+        canvas.MatchWidthOrHeight = 1;
+        Near(720 / 1920f, canvas.ScaleFactor, 1e-4f);
+        canvas.ScaleMode = CanvasScaleMode.ConstantPixelSize;
+        canvas.ConstantScale = 2;
+        Near(2, canvas.ScaleFactor);
+        Near(640, canvas.Size.X);
+    }
+
+    [Fact]
+    public void Anchored_position_holds_across_a_resize_and_direct_moves_are_taken_back()
+    {
+        UiRect corner = null!;
+        Canvas canvas = null!;
+        using var w = WithCanvas(c =>
+        {
+            canvas = c;
+            corner = Box(c.Transform, "Corner", new Vector2(1, 1), new Vector2(-50, -50), new Vector2(200, 100)).Rect;
+        });
+        w.Frames(1);
+        w.Runtime.Screen.Resize(1280, 720);
+        w.Frames(1);
+        float s = canvas.ScaleFactor;
+        Near(new Rect(1280 - 250 * s, 720 - 150 * s, 200 * s, 100 * s), corner.ScreenRect);
+        Assert.Equal(new Vector2(-50, -50), corner.AnchoredPosition);
+
+        // A follower writes a screen point into the transform; the rectangle takes it as its anchored position.
+        corner.Transform.Position = new Vector3(300, 200, 7);
+        Near(300, corner.ScreenPosition.X); Near(200, corner.ScreenPosition.Y);
+        var ap = corner.AnchoredPosition;
+        Near((300 - 1280) / s, ap.X, 0.05f); Near((200 - 720) / s, ap.Y, 0.05f);
+        w.Frames(2);
+        Near(300, corner.ScreenPosition.X); Near(200, corner.ScreenPosition.Y);
+
+        corner.AnchoredPosition = new Vector2(-10, -20);
+        Near(1280 - 10 * s, corner.ScreenPosition.X);
+    }
+
+    [Fact]
+    public void Upper_corner_offset_moves_only_the_top_edge_of_a_fill_inside_its_mask()
+    {
+        UiRect mask = null!, fill = null!;
+        using var w = WithCanvas(c =>
+        {
+            mask = Box(c.Transform, "Mask", new Vector2(0.5f), Vector2.Zero, new Vector2(120, 600)).Rect;
+            mask.SceneObject.AddBehaviour<RectMask>();
+            fill = Image.Create(mask.Transform, "Fill", Color.Green).Rect.Fill();
+        });
+        w.Frames(1);
+        float h = mask.Height;
+        Assert.Equal(600, h);
+        foreach (var p in new[] { 0f, 25f, 75f, 100f, 130f })
+        {
+            var before = fill.OffsetMax;
+            fill.OffsetMax = new Vector2(before.X, -(h + p / -100f * h));
+            Near(0, fill.OffsetMin.Y);
+            Near(before.X, fill.OffsetMax.X);
+            Near(h * p / 100f, fill.Height, 0.05f);
+            Near(-300, fill.Rect.YMin + fill.AnchoredPosition.Y, 0.05f);
+        }
+        // Above 100 the fill reaches beyond the mask, and the mask clips it.
+        var clip = w.Runtime.Ui.ClipRectOf(fill)!.Value;
+        Near(mask.ScreenRect, clip);
+        Assert.True(fill.ScreenRect.YMax > clip.YMax + 1);
+    }
+
+    // ---- hit testing ----
+
+    [Fact]
+    public void Hit_testing_finds_the_top_most_active_target()
+    {
+        Image back = null!, front = null!, hidden = null!, passive = null!, groupChild = null!, low = null!;
+        Label caption = null!;
+        CanvasGroup group = null!;
+        using var w = new TestWorld();
+        w.Load(scene =>
+        {
+            var top = Canvas.Create(scene, "Top", sortOrder: 5);
+            var bottom = Canvas.Create(scene, "Bottom", sortOrder: 0);
+            back = Box(bottom.Transform, "Back", new Vector2(0.5f), Vector2.Zero, new Vector2(400, 400));
+            front = Box(bottom.Transform, "Front", new Vector2(0.5f), new Vector2(150, 0), new Vector2(200, 200));
+            hidden = Box(bottom.Transform, "Hidden", new Vector2(0.5f), Vector2.Zero, new Vector2(100, 100));
+            hidden.SceneObject.SetActive(false);
+            passive = Box(bottom.Transform, "Passive", new Vector2(0.5f), new Vector2(-100, 0), new Vector2(100, 100));
+            passive.RaycastTarget = false;
+            caption = Label.Create(bottom.Transform, "Caption", "HELLO", 60);
+            caption.Rect.Place(new Vector2(0.5f), new Vector2(0, 150), new Vector2(300, 80));
+            low = Box(top.Transform, "TopCorner", new Vector2(0, 0), new Vector2(0, 0), new Vector2(100, 100));
+            var g = UiRect.Create(top.Transform, "Group");
+            g.Fill();
+            group = g.SceneObject.AddBehaviour<CanvasGroup>();
+            groupChild = Box(g.Transform, "GroupChild", new Vector2(0.5f), new Vector2(0, -100), new Vector2(60, 60));
+        });
+        w.Frames(1);
+        var ui = w.Runtime.Ui;
+        Assert.Same(front, ui.Raycast(front.Rect.ScreenCenter));          // later sibling wins
+        Assert.Same(back, ui.Raycast(back.Rect.ScreenCenter));            // the inactive one in the middle is ignored
+        Assert.Same(back, ui.Raycast(passive.Rect.ScreenCenter));         // not a target: the pointer reaches what is under it
+        Assert.Same(back, ui.Raycast(caption.Rect.ScreenCenter));         // labels are not targets by default
+        Assert.Null(ui.Raycast(new Vector2(530, 950)));
+        Assert.Same(groupChild, ui.Raycast(groupChild.Rect.ScreenCenter)); // the higher canvas first
+        Assert.Same(low, ui.Raycast(new Vector2(5, 5)));
+        group.BlocksRaycasts = false;
+        Assert.Same(back, ui.Raycast(groupChild.Rect.ScreenCenter));
+        front.Enabled = false;
+        Assert.Same(back, ui.Raycast(front.Rect.ScreenCenter));
+
+        w.Input.MoveTo(back.Rect.ScreenCenter);
+        w.Frames(1);
+        Assert.True(w.Runtime.Input.IsPointerOverUI);
+        w.Input.MoveTo(new Vector2(530, 950));
+        w.Frames(1);
+        Assert.False(w.Runtime.Input.IsPointerOverUI);
+    }
+
+    [Fact]
+    public void A_mask_clips_hits_to_its_rectangle()
+    {
+        Image inside = null!;
+        UiRect mask = null!;
+        using var w = WithCanvas(c =>
+        {
+            mask = UiRect.Create(c.Transform, "Mask").Place(new Vector2(0.5f), Vector2.Zero, new Vector2(200, 200));
+            mask.SceneObject.AddBehaviour<RectMask>();
+            inside = Box(mask.Transform, "Wide", new Vector2(0.5f), Vector2.Zero, new Vector2(600, 100));
+        });
+        w.Frames(1);
+        var r = inside.Rect.ScreenRect;
+        var clip = w.Runtime.Ui.ClipRectOf(inside.Rect)!.Value;
+        Near(mask.ScreenRect, clip);
+        Assert.Same(inside, w.Runtime.Ui.Raycast(r.Center));
+        Assert.Null(w.Runtime.Ui.Raycast(new Vector2(r.XMin + 5, r.Center.Y)));
+    }
+
+    // ---- clicks ----
+
+    public enum Step { PressA, PressB, PressEmpty, MoveA, MoveB, Release, TapA, PressIcon }
+
+    [Theory]
+    [InlineData(new[] { Step.TapA }, 1, 0)]
+    [InlineData(new[] { Step.PressA, Step.Release }, 1, 0)]
+    [InlineData(new[] { Step.PressA, Step.MoveB, Step.Release }, 0, 0)]
+    [InlineData(new[] { Step.PressA, Step.MoveB, Step.MoveA, Step.Release }, 1, 0)]
+    [InlineData(new[] { Step.PressEmpty, Step.MoveA, Step.Release }, 0, 0)]
+    [InlineData(new[] { Step.PressB, Step.MoveA, Step.Release }, 0, 0)]
+    [InlineData(new[] { Step.PressIcon, Step.Release }, 1, 0)]
+    public void A_click_is_a_press_and_a_release_over_the_same_button(Step[] steps, int clicksA, int clicksB)
+    {
+        Button a = null!, b = null!;
+        Image icon = null!;
+        using var w = WithCanvas(c =>
+        {
+            a = Button.Create(c.Transform, "A", "A", Color.Blue);
+            a.Rect.Place(new Vector2(0.5f), new Vector2(0, 300), new Vector2(400, 160));
+            b = Button.Create(c.Transform, "B", "B", Color.Red);
+            b.Rect.Place(new Vector2(0.5f), new Vector2(0, -300), new Vector2(400, 160));
+            icon = Image.Create(a.Transform, "Icon", Color.White, Sprites.StarFilled);
+            icon.Rect.Place(new Vector2(0, 0.5f), new Vector2(20, 0), new Vector2(100, 100), new Vector2(0, 0.5f));
+        });
+        int na = 0, nb = 0;
+        a.OnClick.AddListener(() => na++);
+        b.OnClick.AddListener(() => nb++);
+        w.Frames(1);
+        var pa = a.ScreenCenter; var pb = b.ScreenCenter; var empty = new Vector2(10, 10); var pi = icon.Rect.ScreenCenter;
+        Assert.Same(icon, w.Runtime.Ui.Raycast(pi));
+        foreach (var s in steps)
+        {
+            switch (s)
+            {
+                case Step.PressA: w.Input.Press(pa); break;
+                case Step.PressB: w.Input.Press(pb); break;
+                case Step.PressEmpty: w.Input.Press(empty); break;
+                case Step.PressIcon: w.Input.Press(pi); break;
+                case Step.MoveA: w.Input.MoveTo(pa); break;
+                case Step.MoveB: w.Input.MoveTo(pb); break;
+                case Step.Release: w.Input.Release(); break;
+                case Step.TapA: w.Input.Tap(pa); break;
+            }
+            w.Frames(1);
+        }
+        Assert.Equal(clicksA, na);
+        Assert.Equal(clicksB, nb);
+    }
+
+    [Fact]
+    public void A_button_reacts_while_held_and_a_disabled_one_ignores_the_pointer_but_still_blocks_it()
+    {
+        Button a = null!;
+        using var w = WithCanvas(c => a = Button.Create(c.Transform, "A", "GO", Color.Green));
+        int clicks = 0;
+        a.OnClick.AddListener(() => clicks++);
+        a.OnClick.AddListener(() => throw new InvalidOperationException("a broken listener"));
+        a.OnClick.AddListener(() => clicks += 10);
+        w.Frames(1);
+        w.Input.Press(a.ScreenCenter);
+        w.Frames(6);
+        Assert.True(a.IsPressed);
+        Assert.True(a.VisualScale < 0.95f);
+        Assert.True(a.CurrentTint.R < 0.8f);
+        w.Input.Release();
+        w.Frames(1);
+        // The broken listener is logged; the one after it still runs.
+        Assert.Equal(11, clicks);
+        w.Frames(10);
+        Near(1.04f, a.VisualScale, 0.01f); // still hovered
+
+        a.Interactable = false;
+        w.Frames(5);
+        Assert.True(a.CurrentTint.A < 0.9f);
+        w.Input.Tap(a.ScreenCenter);
+        w.Frames(1);
+        Assert.Equal(11, clicks);
+        Assert.True(w.Runtime.Input.IsPointerOverUI);
+    }
+
+    sealed class PointerWatcher : Behaviour
+    {
+        public readonly List<(bool Up, bool OverUi, bool UiPress)> Seen = new();
+        protected internal override void Update() => Seen.Add((Input.GetPointerUp(), Input.IsPointerOverUI, Runtime.Ui.PressBeganOverUi));
+    }
+
+    [Fact]
+    public void A_press_that_began_on_a_button_stays_a_ui_press_after_its_click_hides_the_button()
+    {
+        Button play = null!;
+        PointerWatcher watcher = null!;
+        using var w = WithCanvas(c =>
+        {
+            play = Button.Create(c.Transform, "Play", "PLAY", Color.Green);
+            watcher = c.SceneObject.AddBehaviour<PointerWatcher>();
+        });
+        play.OnClick.AddListener(() => play.SceneObject.SetActive(false));
+        w.Frames(1);
+        w.Input.Press(play.ScreenCenter); w.Frames(1);
+        w.Input.Release(); w.Frames(1);
+        w.Frames(1);
+        var release = watcher.Seen[^2];
+        Assert.True(release.Up);
+        Assert.False(release.OverUi);   // the click already hid the button
+        Assert.True(release.UiPress);   // but the press is still known to be the UI's
+        Assert.False(watcher.Seen[^1].UiPress);
+        w.Input.Press(new Vector2(20, 20)); w.Frames(1);
+        Assert.False(watcher.Seen[^1].UiPress);
+    }
+
+    // ---- toggles ----
+
+    [Fact]
+    public void Toggles_flip_on_click_and_report_changes_unless_told_not_to()
+    {
+        Toggle t = null!, g1 = null!, g2 = null!;
+        ToggleGroup group = null!;
+        using var w = WithCanvas(c =>
+        {
+            t = Toggle.Create(c.Transform, "Sound", "Sound", true, Color.White, Color.Green);
+            t.Rect.AnchoredPosition = new Vector2(0, 400);
+            group = c.SceneObject.AddBehaviour<ToggleGroup>();
+            g1 = Toggle.Create(c.Transform, "One", null, false, Color.White, Color.Blue);
+            g1.Rect.AnchoredPosition = new Vector2(-200, 0);
+            g2 = Toggle.Create(c.Transform, "Two", null, false, Color.White, Color.Blue);
+            g2.Rect.AnchoredPosition = new Vector2(200, 0);
+            g1.Group = group; g2.Group = group;
+        });
+        var seen = new List<bool>();
+        t.OnValueChanged.AddListener(seen.Add);
+        w.Frames(1);
+        // A group that must not be empty turns its first toggle on when it starts.
+        Assert.True(g1.IsOn);
+        Assert.False(g2.IsOn);
+        var check = (Image)t.Checkmark!;
+
+        w.Input.Tap(t.ScreenCenter); w.Frames(1);
+        Assert.False(t.IsOn);
+        Assert.Equal(0, check._shownAlpha);
+        t.IsOn = true;
+        t.IsOn = true;
+        t.SetIsOnWithoutNotify(false);
+        Assert.False(t.IsOn);
+        Assert.Equal([false, true], seen);
+
+        var changes = new List<string>();
+        g1.OnValueChanged.AddListener(v => changes.Add($"one {v}"));
+        g2.OnValueChanged.AddListener(v => changes.Add($"two {v}"));
+        w.Input.Tap(g2.ScreenCenter); w.Frames(1);
+        Assert.True(g2.IsOn); Assert.False(g1.IsOn);
+        Assert.Equal(["one False", "two True"], changes);
+        // The last one on stays on when it is clicked again.
+        w.Input.Tap(g2.ScreenCenter); w.Frames(1);
+        Assert.True(g2.IsOn);
+        Assert.Equal(2, changes.Count);
+        group.AllowSwitchOff = true;
+        w.Input.Tap(g2.ScreenCenter); w.Frames(1);
+        Assert.False(g2.IsOn);
+    }
+
+    // ---- sliders ----
+
+    static Slider MakeSlider(Transform parent, float y)
+    {
+        var s = Slider.Create(parent, $"Slider {y}", Color.Gray, Color.Green, Color.White, 800, 40);
+        s.Rect.AnchoredPosition = new Vector2(0, y);
+        return s;
+    }
+
+    [Fact]
+    public void A_slider_follows_presses_and_drags_along_its_track_and_clamps_to_its_range()
+    {
+        Slider s = null!;
+        using var w = WithCanvas(c => s = MakeSlider(c.Transform, 0));
+        s.MinValue = 0; s.MaxValue = 10; s.WholeNumbers = true;
+        var values = new List<float>();
+        s.OnValueChanged.AddListener(values.Add);
+        w.Frames(1);
+        var track = s.FillRect!.Transform.Parent!.Parent!.SceneObject.GetBehaviour<UiRect>()!.ScreenRect;
+        Vector2 At(float t) => new(track.XMin + track.Width * t, track.Center.Y);
+
+        w.Input.Press(At(0.74f)); w.Frames(1);
+        Assert.Equal(7, s.Value);
+        w.Input.MoveTo(At(0.26f)); w.Frames(1);
+        Assert.Equal(3, s.Value);
+        w.Input.MoveTo(At(1.5f)); w.Frames(1);
+        Assert.Equal(10, s.Value);
+        w.Input.Release(); w.Frames(1);
+        Assert.Equal([7f, 3f, 10f], values);
+        // The fill reaches the handle at the value.
+        Near(s.FillRect.ScreenRect.XMax, s.HandleRect!.ScreenCenter.X, 0.5f);
+
+        // Taking the handle off-centre does not make it jump.
+        s.Value = 5;
+        w.Frames(1);
+        var h = s.HandleRect.ScreenRect;
+        w.Input.Press(new Vector2(h.XMin + h.Width * 0.2f, h.Center.Y)); w.Frames(1);
+        Assert.Equal(5, s.Value);
+        w.Input.Release(); w.Frames(1);
+    }
+
+    [Fact]
+    public void Keyboard_moves_a_slider_unless_it_ignores_horizontal_navigation()
+    {
+        Slider plain = null!, ignoring = null!;
+        Button below = null!;
+        using var w = WithCanvas(c =>
+        {
+            plain = MakeSlider(c.Transform, 300);
+            ignoring = MakeSlider(c.Transform, 0);
+            ignoring.IgnoreHorizontalNavigation = true;
+            below = Button.Create(c.Transform, "Below", "OK", Color.Blue);
+            below.Rect.AnchoredPosition = new Vector2(0, -300);
+        });
+        plain.Value = 0.5f; ignoring.Value = 0.5f;
+        w.Frames(1);
+        var ui = w.Runtime.Ui;
+
+        // Arrows do nothing until Tab starts keyboard navigation.
+        w.Input.TapKey(Key.Right); w.Frames(1);
+        Assert.Null(ui.Selected);
+        w.Input.TapKey(Key.Tab); w.Frames(1);
+        Assert.Same(plain, ui.Selected);
+        w.Input.TapKey(Key.Right); w.Frames(1);
+        Near(0.6f, plain.Value, 1e-4f);
+        w.Input.TapKey(Key.Down); w.Frames(1);
+        Assert.Same(ignoring, ui.Selected);
+
+        foreach (var k in new[] { Key.Right, Key.Left, Key.Right })
+        {
+            w.Input.TapKey(k); w.Frames(1);
+            Assert.Equal(0.5f, ignoring.Value);
+            Assert.Same(ignoring, ui.Selected);
+        }
+        w.Input.TapKey(Key.Up); w.Frames(1);
+        Assert.Same(plain, ui.Selected);
+        w.Input.TapKey(Key.Down); w.Frames(1);
+        w.Input.TapKey(Key.Down); w.Frames(1);
+        Assert.Same(below, ui.Selected);
+        int clicks = 0;
+        below.OnClick.AddListener(() => clicks++);
+        w.Input.TapKey(Key.Enter); w.Frames(1);
+        Assert.Equal(1, clicks);
+    }
+
+    // ---- copies of templates ----
+
+    sealed class Counter : Behaviour
+    {
+        public int Clicks;
+        public readonly List<int> Stars = new();
+        public bool? Last;
+        public void Clicked() => Clicks++;
+        public void OnStar(int n) => Stars.Add(n);
+        public void Changed(bool on) => Last = on;
+    }
+
+    [Fact]
+    public void A_copy_of_a_template_calls_its_own_behaviours()
+    {
+        SceneObject template = null!;
+        Counter original = null!;
+        using var w = WithCanvas(c =>
+        {
+            var root = UiRect.Create(c.Transform, "Dialog").Fill();
+            template = root.SceneObject;
+            original = template.AddBehaviour<Counter>();
+            var plain = Button.Create(root.Transform, "Plain", "Plain", Color.Blue);
+            plain.Rect.AnchoredPosition = new Vector2(0, 500);
+            var star = Button.Create(root.Transform, "Star3", "3", Color.Yellow);
+            var lambda = Button.Create(root.Transform, "Lambda", "λ", Color.Red);
+            lambda.Rect.AnchoredPosition = new Vector2(0, -500);
+            var toggle = Toggle.Create(root.Transform, "Toggle", null, false, Color.White, Color.Green);
+            toggle.Rect.AnchoredPosition = new Vector2(0, -250);
+            plain.OnClick.AddListener(original.Clicked);
+            star.OnClick.AddListener(original.OnStar, 3);
+            var counter = original;
+            lambda.OnClick.AddListener(() => counter.OnStar(counter.Stars.Count + 10));
+            toggle.OnValueChanged.AddListener(original.Changed);
+        });
+        w.Frames(1);
+        // A follower moved the template's button straight through its transform just before the copy.
+        var moved = template.Transform.Find("Plain")!.SceneObject.GetBehaviour<UiRect>()!;
+        moved.Transform.Position = new Vector3(200, 700, 0);
+        var copy = w.Runtime.Instantiate(template, template.Transform.Parent);
+        template.SetActive(false);
+        w.Frames(1);
+        var copied = copy.GetBehaviour<Counter>()!;
+        Assert.NotSame(original, copied);
+        var copiedPlain = copy.Transform.Find("Plain")!.SceneObject.GetBehaviour<UiRect>()!;
+        Near(200, copiedPlain.ScreenPosition.X); Near(700, copiedPlain.ScreenPosition.Y);
+
+        foreach (var name in new[] { "Plain", "Star3", "Lambda", "Toggle" })
+        {
+            var target = copy.Transform.Find(name)!.SceneObject.GetBehaviour<Selectable>()!;
+            w.Input.Tap(target.ScreenCenter);
+            w.Frames(1);
+        }
+        Assert.Equal(1, copied.Clicks);
+        Assert.Equal([3, 11], copied.Stars);
+        Assert.True(copied.Last);
+        Assert.Equal(0, original.Clicks);
+        Assert.Empty(original.Stars);
+        Assert.Null(original.Last);
+    }
+
+    // ---- text ----
+
+    [Fact]
+    public void Labels_wrap_to_their_width_and_shrink_to_fit_when_asked()
+    {
+        Label wrapped = null!, shrunk = null!;
+        using var w = WithCanvas(c =>
+        {
+            wrapped = Label.Create(c.Transform, "Wrapped", "Draw a road from the start to the goal to win the vote", 60);
+            wrapped.Rect.SizeDelta = new Vector2(500, 400);
+            wrapped.Wrap = true;
+            shrunk = Label.Create(c.Transform, "Shrunk", "NEW GIFT UNLOCKED!", 120);
+            shrunk.Rect.SizeDelta = new Vector2(400, 150);
+            shrunk.AutoSize = true;
+            shrunk.MinFontSize = 20;
+        });
+        w.Frames(1);
+        var l = wrapped.Layout;
+        Assert.True(l.Lines.Count >= 3, $"{l.Lines.Count} lines");
+        Assert.All(l.Widths, x => Assert.True(x <= 500.01f));
+        Assert.Equal(wrapped.Text, string.Join(" ", l.Lines));
+        Assert.True(shrunk.RenderedFontSize < 120);
+        Assert.True(shrunk.Layout.Width <= 400.01f);
+        Assert.True(shrunk.RenderedFontSize > 30, $"shrunk to {shrunk.RenderedFontSize}");
+        var font = UiFont.Bold;
+        Assert.True(font.MeasureWidth("100%", 60) > font.MeasureWidth("10%", 60));
+        Assert.True(font.Advance('%', 60) > 0 && font.Advance('!', 60) > 0);
+    }
+
+    // ---- pictures ----
+
+    [Fact]
+    public void Generated_pictures_have_solid_insides_clear_surroundings_and_soft_edges()
+    {
+        foreach (var (name, get) in Sprites.All)
+        {
+            var t = get();
+            int n = t.Width * t.Height, solid = 0, clear = 0, edge = 0;
+            for (int i = 0; i < n; i++)
+            {
+                byte a = t.Pixels[i * 4 + 3];
+                if (a >= 250) solid++;
+                else if (a <= 5) clear++;
+                else edge++;
+            }
+            Assert.True(solid > n / 100, $"{name}: {solid} solid pixels");
+            Assert.True(clear > n / 100, $"{name}: {clear} clear pixels");
+            Assert.True(edge > 0, $"{name} has hard edges");
+            Assert.False(t.Repeat);
+        }
+    }
+}
