@@ -1,0 +1,249 @@
+using System.Numerics;
+using BallotRoad.Frame;
+using BallotRoad.Platform;
+using BallotRoad.Services;
+using BallotRoad.Store;
+
+namespace BallotRoad.Election;
+
+/// <summary>
+/// The per-level manager: wires the chosen play set, turns the pointer stroke into the player's road, accepts or
+/// rejects it, starts both cars when the pointer lifts, keeps the two scores and hands over to the vote count.
+/// </summary>
+public sealed class DrawManagerScript : Behaviour
+{
+    public const float DrawHeight = 2.4f;
+    public const float MinStep = 1.8f;
+    public const float MaxDrawDistance = 500f;
+    public const string OutsideMessage = "DRAW PATH INSIDE PLATFORM!";
+    public const string IncompleteMessage = "INCOMPLETE PATH! DRAW AGAIN";
+
+    public SceneObject? myCam;
+    public SceneObject? myLight;
+    public ElectionGameController? gameController;
+    public SceneObject? playerOne;
+    public SceneObject? linePrefab;
+    public SceneObject? currentLine;
+    public TrailRenderer? lineRenderer;
+    public List<Vector3> fingerPositions = new();
+    public bool lineDrawOver = true;
+    public float playerSpeed = 10;
+    public float lineLength;
+    public bool isMoving;
+    public SceneObject? playerCarPrefab;
+    public SceneObject? enemyCarPrefab;
+    public ElectionCarEnemyManager? myEnemy;
+    public PathCreator? pathCreator;
+    public RoadMeshCreator? roadMeshCreator;
+    public SceneObject? collectableHolder;
+    public float minCollectablePercentage = 0.75f;
+    public float maxCollectablePercentage = 1f;
+    public SceneObject[] playSets = [];
+    public SceneObject? playerEndPosObject;
+    public int playerScore;
+    public int enemyScore;
+    public int secondsToWaitForPlayer = 10;
+    public EnemyPathCreator? enemyPathCreator;
+    public int currentWaitTime;
+    public int drawLayer = Layers.Mask(GameLayers.Ground);
+    public bool playerReached;
+    public bool enemyReached;
+    public bool playerMovingToEnd;
+    public SceneObject[] startAnimObject = [];
+    public SceneObject? playerFaceUI;
+    public UiFollower? playerUI;
+    public UiFollower? enemyUI;
+    public bool levelEnd;
+    public float startTime;
+    public float totalLevelTime;
+    public bool isFirstTry = true;
+    public bool playerNowCanMove;
+
+    /// <summary>Raised when a drawing closes: true when accepted.</summary>
+    public event Action<bool>? LineCompleted;
+
+    protected override void Start()
+    {
+        gameController = FindObjectOfType<ElectionGameController>();
+        playerFaceUI?.SetActive(false);
+    }
+
+    public void SwitchOffSceneCamAndLight()
+    {
+        myCam?.SetActive(false);
+        myLight?.SetActive(false);
+    }
+
+    public void InitSetIndex(int index)
+    {
+        for (int i = 0; i < playSets.Length; i++)
+        {
+            var set = playSets[i];
+            set.SetActive(false);
+            if (i != index) continue;
+            set.SetActive(true);
+            var placeholderEnemy = set.GetBehaviourInChildren<ElectionCarEnemyManager>()!;
+            playerOne = set.GetBehaviourInChildren<ElectionPlayerController>()!.SceneObject;
+            var enemyPath = set.GetBehaviourInChildren<PathCreator>(includeInactive: false);
+            if (enemyPathCreator != null)
+            {
+                enemyPathCreator.pathCreator = enemyPath;
+                enemyPathCreator.roadMeshCreator = set.GetBehaviourInChildren<RoadMeshCreator>();
+            }
+            var enemyCopy = Runtime.Instantiate(enemyCarPrefab!, placeholderEnemy.Transform.Position, placeholderEnemy.Transform.Rotation, set.Transform);
+            if (enemyUI != null) { enemyUI.myTarget = enemyCopy.Transform; enemyUI.startTrack = true; }
+            Runtime.Destroy(placeholderEnemy.SceneObject);
+            myEnemy = enemyCopy.GetBehaviour<ElectionCarEnemyManager>()!;
+            myEnemy.UpdateCharacter(gameController!.currentCharacterIndex);
+            myEnemy.pathCreator = enemyPath;
+
+            var playerCopy = Runtime.Instantiate(playerCarPrefab!, playerOne.Transform.Position, playerOne.Transform.Rotation, set.Transform);
+            if (playerUI != null) { playerUI.myTarget = playerCopy.Transform; playerUI.startTrack = true; }
+            Runtime.Destroy(playerOne);
+            playerOne = playerCopy;
+            var player = playerCopy.GetBehaviour<ElectionPlayerController>()!;
+            player.UpdateCharacter(gameController.currentCharacterIndex);
+            player.enemy = myEnemy;
+        }
+        playerFaceUI?.SetActive(true);
+    }
+
+    public void UpdatePlayerCharacters()
+    {
+        if (gameController == null) return;
+        myEnemy?.UpdateCharacter(gameController.currentCharacterIndex);
+        playerOne?.GetBehaviour<ElectionPlayerController>()?.UpdateCharacter(gameController.currentCharacterIndex);
+    }
+
+    public int StopLevelTime()
+    {
+        totalLevelTime = Time.Time - startTime;
+        return (int)MathF.Ceiling(totalLevelTime);
+    }
+
+    public void PlayerReachedEnd() => playerReached = true;
+    public void EnemyReachedEnd() => enemyReached = true;
+    public void EnemyMovingStart() => CancelInvoke(nameof(ReducePlayerWaitTime));
+
+    public void ReducePlayerWaitTime()
+    {
+        currentWaitTime -= 1;
+        if (currentWaitTime == 0)
+        {
+            CancelInvoke(nameof(ReducePlayerWaitTime));
+            gameController?.OnLevelFailed();
+        }
+    }
+
+    public void ShowEndUI() => gameController?.OnLevelSuccess();
+
+    protected override void Update()
+    {
+        if (playerReached && enemyReached && !levelEnd)
+        {
+            levelEnd = true;
+            Invoke(nameof(ShowEndUI), 1f);
+        }
+
+        bool storeOpen = MetaControllerScript.Instance?.isStoreOpen() ?? false;
+        if (Input.GetPointerDown() && !playerMovingToEnd && !storeOpen)
+        {
+            gameController?.uiController?.HidePathNotFull();
+            CreateLine();
+            isMoving = true;
+            playerNowCanMove = false;
+        }
+
+        if (Input.GetPointer() && !lineDrawOver)
+        {
+            var cam = Runtime.MainCamera;
+            if (cam != null)
+            {
+                var ray = cam.ScreenPointToRay(Input.PointerPosition);
+                if (!Runtime.Physics.Raycast(ray, out var hit, MaxDrawDistance, drawLayer)) CompleteLine(false, true);
+                else if (hit.SceneObject.CompareTag("Ground"))
+                {
+                    var p = new Vector3(hit.Point.X, DrawHeight, hit.Point.Z);
+                    if (Vector3.Distance(p, fingerPositions[^1]) > MinStep) UpdateLine(p);
+                }
+            }
+        }
+
+        if (Input.GetPointerUp() && !playerMovingToEnd)
+        {
+            if (playerNowCanMove)
+            {
+                playerMovingToEnd = true;
+                playerOne!.GetBehaviour<ElectionPlayerController>()!.StartMove(fingerPositions, lineLength);
+                myEnemy!.SetUpWayPoints();
+                myEnemy.StartMove();
+            }
+            else if (!lineDrawOver) CompleteLine(false, false);
+        }
+    }
+
+    public void CreateLine()
+    {
+        fingerPositions.Clear();
+        var cam = Runtime.MainCamera;
+        if (cam == null) return;
+        var ray = cam.ScreenPointToRay(Input.PointerPosition);
+        if (!Runtime.Physics.Raycast(ray, out var hit, float.PositiveInfinity, Layers.DefaultRaycastLayers)) return;
+        if (!hit.SceneObject.CompareTag("GameController")) return;
+        MetaControllerScript.Instance?.HideHomePanel();
+        if (isFirstTry)
+        {
+            startTime = Time.Time;
+            MyPluginManager.instance?.SendAppMetricaLevelStart(gameController?.currentLevel ?? 0);
+            isFirstTry = false;
+        }
+        if (currentLine != null) Runtime.Destroy(currentLine);
+        var first = new Vector3(hit.Point.X, DrawHeight, hit.Point.Z);
+        fingerPositions.Add(first);
+        fingerPositions.Add(first);
+        lineDrawOver = false;
+        lineLength = 0;
+    }
+
+    public void UpdateLine(Vector3 newFingerPos)
+    {
+        lineLength += Vector3.Distance(fingerPositions[^1], newFingerPos);
+        fingerPositions.Add(newFingerPos);
+        RebuildPath();
+        if (roadMeshCreator != null)
+        {
+            roadMeshCreator.AssignMeshComponents();
+            roadMeshCreator.AssignMaterials();
+            roadMeshCreator.CreateRoadMesh();
+        }
+    }
+
+    void RebuildPath()
+    {
+        if (pathCreator != null) pathCreator.BezierPath = new BezierPath(fingerPositions, isClosed: false, PathSpace.XYZ);
+        if (roadMeshCreator != null) roadMeshCreator.TextureTiling = lineLength / 6f;
+    }
+
+    public void CompleteLine(bool isEndPos, bool isOutBase)
+    {
+        lineDrawOver = true;
+        if (fingerPositions.Count < 3) return;
+        if (isEndPos && playerEndPosObject != null)
+        {
+            var goal = playerEndPosObject.Transform.Position;
+            UpdateLine(new Vector3(goal.X, DrawHeight, goal.Z));
+        }
+        RebuildPath();
+        isMoving = false;
+        if (isEndPos)
+        {
+            playerNowCanMove = true;
+            foreach (var hint in startAnimObject) hint?.SetActive(false);
+        }
+        else
+        {
+            gameController?.uiController?.ShowPathNotFull(isOutBase ? OutsideMessage : IncompleteMessage);
+        }
+        LineCompleted?.Invoke(isEndPos);
+    }
+}

@@ -1,0 +1,357 @@
+using System.Collections;
+using System.Numerics;
+using System.Text.Json;
+using System.Text.Json.Serialization;
+using BallotRoad.Frame;
+using BallotRoad.Store;
+using BallotRoad.Platform;
+using BallotRoad.Services;
+
+namespace BallotRoad.Election;
+
+/// <summary>
+/// Runs one election level: chooses and loads the level scene, wires it, starts the level on the first press,
+/// settles the one result, and owns the coin balance and the character in play for the store.
+/// </summary>
+public sealed class ElectionGameController : Behaviour
+{
+    public const string LevelScenePrefix = "Election_";
+    public const string RecordKey = "RZGS";
+    public const string LastTemplateKey = "LPLT";
+    public const string InterstitialKey = "INTERSTITIAL_NOW";
+
+    /// <summary>The last-played record of a template level, kept as compact JSON under "RZGS".</summary>
+    public sealed class PlayedLevel
+    {
+        public int completedLevelNumber;
+        public int levelTemplateNumber;
+        public int levelSet;
+        public List<int> levelVoteIndexes = new();
+        public List<int> levelVoteCounts = new();
+
+        static readonly JsonSerializerOptions Json = new() { IncludeFields = true, WriteIndented = false };
+
+        public string ToJson() => JsonSerializer.Serialize(new
+        {
+            completedLevelNumber, levelTemplateNumber, levelSet,
+            levelVoteIndexes = levelVoteIndexes ?? new List<int>(),
+            levelVoteCounts = levelVoteCounts ?? new List<int>(),
+        }, Json);
+
+        /// <summary>Members missing from the text keep their defaults; unknown ones are ignored. Null when the text is not a record.</summary>
+        public static PlayedLevel? FromJson(string text)
+        {
+            try
+            {
+                var r = JsonSerializer.Deserialize<PlayedLevel>(text, Json);
+                if (r == null) return null;
+                r.levelVoteIndexes ??= new List<int>();
+                r.levelVoteCounts ??= new List<int>();
+                return r;
+            }
+            catch (JsonException) { return null; }
+        }
+    }
+
+    public static ElectionGameController? Instance;
+
+    public UIController? uiController;
+    public SFXManager? sfx;
+    public SceneObject? myCamera;
+    public PrefsStateSaver? prefsStateSaver;
+    public int currentCharacterIndex;
+    public int maxCharacterIndex = 7;
+    public bool isLevelStarted;
+    public bool isResultShown;
+    public SceneObject? destination;
+    public int testingLevel = 1;
+    public bool overrideLevelLogic;
+    public int currentLevel;
+    public int targetDiamonds;
+    public int diamondsCollected;
+    public int totalDiamonds;
+    public int currentAvailLevels = 14;
+    public int startTemplateLevel;
+    public int levelTemplateNumber;
+    public int levelSetNumber;
+    public Vector3 camEndPos;
+    public DrawManagerScript? levelManager;
+    public PlayedLevel? lastPlayedLevel;
+    public int currentLevelSceneNumber;
+    public int currentSceneSetIndex;
+    public List<int>? levelVoteIndexList;
+    public List<int>? levelVoteCountList;
+
+    /// <summary>Raised once when this controller's level reaches its result ("win", "lose" or "crash"); the bot and tests listen.</summary>
+    public event Action<string>? ResultDecided;
+
+    protected override void Awake()
+    {
+        Instance = this;
+        prefsStateSaver = new PrefsStateSaver(Runtime);
+        MetaControllerScript.FetchCurrentCoins += GetCoinCount;
+        Time.TargetFrameRate = 60;
+        currentLevel = ParseLevel(prefsStateSaver.GetPrefsCurLevelValue());
+        totalDiamonds = prefsStateSaver.GetPrefsCoins();
+        currentCharacterIndex = prefsStateSaver.GetPrefsCurCharacterIndex();
+        prefsStateSaver.SavePrefsCoins(totalDiamonds);
+    }
+
+    protected override void OnDestroy()
+    {
+        MetaControllerScript.FetchCurrentCoins -= GetCoinCount;
+        if (Instance == this) Instance = null;
+    }
+
+    /// <summary>A stored level that is not a whole number would stall every start; it plays as level 0 and says so.</summary>
+    int ParseLevel(string text)
+    {
+        if (int.TryParse(text, System.Globalization.NumberStyles.Integer, System.Globalization.CultureInfo.InvariantCulture, out var n) && n >= 0) return n;
+        Runtime.Log.Write($"The stored level '{text}' is not a level number; playing level 0.");
+        return 0;
+    }
+
+    protected override void Start()
+    {
+        var ui = uiController!;
+        ui.UpdateLevelProgressUI(currentLevel);
+        ui.UpdateTotalDiamonds(totalDiamonds);
+        ui.Reset();
+        SetResultCharacter();
+        var hub = MyPluginManager.instance;
+        if (currentLevel >= 3 && Runtime.Prefs.GetInt(InterstitialKey, 0) != 0 && hub != null)
+        {
+            if (hub.contWinCount >= 2)
+            {
+                hub.contWinCount = 0;
+                hub.ShowIronsourceInterstitialAd();
+            }
+            if (hub.contLoseCount >= 3)
+            {
+                hub.contLoseCount = 0;
+                hub.ShowIronsourceInterstitialAd();
+            }
+        }
+        LoadNextLevel();
+    }
+
+    protected override void Update()
+    {
+        if (isResultShown) return;
+        // On the desktop a press of the primary button (or a finger) starts the level.
+        if (Input.GetPointerDown() && !Input.IsPointerOverUI) Ready();
+    }
+
+    public void Ready()
+    {
+        isResultShown = false;
+        if (isLevelStarted) return;
+        uiController!.OnLevelStarted();
+        isLevelStarted = true;
+        var camFinish = FindWithTag("cam_finish");
+        if (camFinish != null) camEndPos = camFinish.Transform.Position;
+        var authoring = FindObjectOfType<EnemyPathCreator>();
+        authoring?.SceneObject.SetActive(false);
+    }
+
+    public void LoadNextLevel()
+    {
+        targetDiamonds = 0;
+        diamondsCollected = 0;
+        string recordText = Runtime.Prefs.GetString(RecordKey, "");
+        lastPlayedLevel = null;
+        if (recordText.Length > 0)
+        {
+            lastPlayedLevel = PlayedLevel.FromJson(recordText);
+            // A record that cannot be read at all would stall every later level; treat it as no record.
+            if (lastPlayedLevel == null) Runtime.Log.Write($"The last-played record under {RecordKey} is not readable: {recordText}");
+        }
+
+        if (overrideLevelLogic)
+        {
+            LoadLevelScene(testingLevel);
+            StartRoutine(FindObjectsInDelay(false, false));
+            return;
+        }
+        if (currentLevel <= currentAvailLevels)
+        {
+            currentLevelSceneNumber = currentLevel / 5;
+            currentSceneSetIndex = currentLevel % 5;
+            LoadLevelScene(currentLevelSceneNumber);
+            StartRoutine(FindObjectsInDelay(false, false));
+            return;
+        }
+
+        bool hasValue;
+        if (lastPlayedLevel != null && lastPlayedLevel.completedLevelNumber == currentLevel - 1)
+        {
+            levelTemplateNumber = lastPlayedLevel.levelTemplateNumber;
+            hasValue = true;
+        }
+        else if (lastPlayedLevel != null)
+        {
+            Runtime.Log.Write("SOMETHING WRONG!!");
+            hasValue = false;
+        }
+        else
+        {
+            lastPlayedLevel = new PlayedLevel();
+            int lastTemplate = Runtime.Prefs.GetInt(LastTemplateKey, 0);
+            levelTemplateNumber = Runtime.Random.Range(startTemplateLevel, 3);
+            if (levelTemplateNumber == lastTemplate) levelTemplateNumber = GetUniqueValue(lastTemplate);
+            currentSceneSetIndex = levelTemplateNumber == 0 ? Runtime.Random.Range(1, 5) : Runtime.Random.Range(0, 5);
+            hasValue = false;
+        }
+        LoadLevelScene(levelTemplateNumber);
+        Runtime.Prefs.SetInt(LastTemplateKey, levelTemplateNumber);
+        StartRoutine(FindObjectsInDelay(true, hasValue));
+    }
+
+    void LoadLevelScene(int number) => Runtime.Scenes.Load(LevelScenePrefix + number, LoadMode.Additive);
+
+    public IEnumerator FindObjectsInDelay(bool isRandom, bool hasValue)
+    {
+        yield return new WaitForSeconds(1.5f);
+        levelManager = FindObjectOfType<DrawManagerScript>();
+        var lm = levelManager!;
+        lm.SwitchOffSceneCamAndLight();
+        if (isRandom)
+        {
+            var record = lastPlayedLevel ??= new PlayedLevel();
+            if (hasValue)
+            {
+                levelSetNumber = record.levelSet;
+                levelVoteIndexList = record.levelVoteIndexes;
+                levelVoteCountList = record.levelVoteCounts;
+            }
+            else levelSetNumber = currentSceneSetIndex;
+            if (currentLevel >= 2)
+            {
+                record.completedLevelNumber = currentLevel - 1;
+                record.levelTemplateNumber = levelTemplateNumber;
+                record.levelSet = levelSetNumber;
+                record.levelVoteIndexes = levelVoteIndexList ?? new List<int>();
+                record.levelVoteCounts = levelVoteCountList ?? new List<int>();
+                Runtime.Prefs.SetString(RecordKey, record.ToJson());
+            }
+            lm.InitSetIndex(levelSetNumber);
+        }
+        else lm.InitSetIndex(currentSceneSetIndex);
+        uiController!.tutorialHandObj?.SetActive(currentLevel == 0);
+        uiController.ShowLoading(false);
+    }
+
+    public int GetUniqueValue(int lastPlayedVal)
+    {
+        int v = Runtime.Random.Range(startTemplateLevel, 3);
+        for (int i = 0; i < 101 && v == lastPlayedVal; i++) v = Runtime.Random.Range(startTemplateLevel, 3);
+        return v;
+    }
+
+    public void OnLevelSuccess()
+    {
+        if (isResultShown) return;
+        var lm = levelManager!;
+        int p = lm.playerScore, e = lm.enemyScore;
+        isResultShown = true;
+        lm.playerFaceUI?.SetActive(false);
+        var hub = MyPluginManager.instance;
+        bool win = p > e;
+        if (win)
+        {
+            if (hub != null) hub.contWinCount += 1;
+            diamondsCollected += p - e;
+            totalDiamonds += p - e;
+        }
+        else if (hub != null) hub.contLoseCount += 1;
+        prefsStateSaver!.SavePrefsCoins(totalDiamonds);
+        uiController!.UpdateLevelDiamonds(diamondsCollected);
+        uiController.ShowVotesCounting(p, e, totalDiamonds);
+        int progress = win ? 100 : e == 0 ? 0 : (int)Math.Ceiling((double)p / e * 100.0);
+        hub?.SendAppMetricaLevelFinish(currentLevel, win ? "win" : "lose", lm.StopLevelTime(), progress);
+        if (win)
+        {
+            currentLevel += 1;
+            Runtime.Prefs.SetString(RecordKey, "");
+        }
+        prefsStateSaver.SaveCurLevel(currentLevel);
+        ResultDecided?.Invoke(win ? "win" : "lose");
+    }
+
+    public void OnLevelFailed()
+    {
+        if (isResultShown) return;
+        isResultShown = true;
+        var hub = MyPluginManager.instance;
+        if (hub != null) hub.contLoseCount += 1;
+        prefsStateSaver!.SavePrefsCoins(totalDiamonds);
+        uiController!.ShowLevelFailed();
+        hub?.SendAppMetricaLevelFinish(currentLevel, "lose", levelManager?.StopLevelTime() ?? 0, 0);
+        ResultDecided?.Invoke("crash");
+    }
+
+    public void SkipLevel()
+    {
+        currentLevel += 1;
+        Runtime.Prefs.SetString(RecordKey, "");
+        prefsStateSaver!.SaveCurLevel(currentLevel);
+    }
+
+    public void IncrementDiamondCount()
+    {
+        diamondsCollected += 1;
+        totalDiamonds += 1;
+        prefsStateSaver!.SavePrefsCoins(totalDiamonds);
+        uiController?.UpdateTotalDiamonds(totalDiamonds);
+    }
+
+    public void AddCoins(int coinsToAdd)
+    {
+        totalDiamonds += coinsToAdd;
+        prefsStateSaver!.SavePrefsCoins(totalDiamonds);
+        uiController?.UpdateTotalDiamonds(totalDiamonds);
+    }
+
+    public void ReduceCoinCount(int coinsToReduce)
+    {
+        totalDiamonds -= coinsToReduce;
+        prefsStateSaver!.SavePrefsCoins(totalDiamonds);
+        uiController?.UpdateTotalDiamonds(totalDiamonds);
+    }
+
+    public int GetCoinCount() => prefsStateSaver!.GetPrefsCoins();
+    public int GetCurrentUnlockPercentage() => prefsStateSaver!.GetPrefsUnlockPercentage();
+    public void SaveCurrentUnlockPercentage(int currUnlockPercentage) =>
+        prefsStateSaver!.SaveUnlockPercentageValue(currUnlockPercentage.ToString(System.Globalization.CultureInfo.InvariantCulture));
+    public string GetUnlockedCharacters() => prefsStateSaver!.GetPrefsUnlockedCharsValue();
+    public void UpdateUnlockCharacters(string unlockCharString) => prefsStateSaver!.SaveUnlockedCharsValue(unlockCharString);
+
+    public void SetCurrentCharacter(int currentCharIndex)
+    {
+        currentCharacterIndex = currentCharIndex;
+        prefsStateSaver!.SaveCurrentCharsValue(currentCharIndex.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        SetResultCharacter();
+        levelManager?.UpdatePlayerCharacters();
+    }
+
+    public int TempGetCurrentCharacterIndex()
+    {
+        if (currentCharacterIndex <= maxCharacterIndex) return currentCharacterIndex;
+        // Folding by zero would throw; with a single figure every index shows it.
+        return maxCharacterIndex <= 0 ? 0 : currentCharacterIndex % maxCharacterIndex;
+    }
+
+    public void SetResultCharacter()
+    {
+        var ui = uiController;
+        if (ui == null) return;
+        int k = TempGetCurrentCharacterIndex();
+        for (int i = 0; i <= maxCharacterIndex; i++)
+        {
+            if (i < ui.enemyResultAnimator.Length) ui.enemyResultAnimator[i]?.SceneObject.SetActive(false);
+            if (i < ui.heroResultAnimator.Length) ui.heroResultAnimator[i]?.SceneObject.SetActive(false);
+        }
+        if (k < ui.enemyResultAnimator.Length) ui.enemyResultAnimator[k]?.SceneObject.SetActive(true);
+        if (k < ui.heroResultAnimator.Length) ui.heroResultAnimator[k]?.SceneObject.SetActive(true);
+    }
+}

@@ -1,0 +1,139 @@
+using System.Numerics;
+using BallotRoad.Frame;
+using BallotRoad.Platform;
+
+namespace BallotRoad.Election;
+
+/// <summary>The player's car: drives the drawn road at constant speed, collects what its trigger touches, and crashes into the enemy.</summary>
+public sealed class ElectionPlayerController : Behaviour
+{
+    public DrawManagerScript? myManager;
+    public ElectionGameController? gameController;
+    public SFXManager? sfxManager;
+    public UIController? uiController;
+    public SceneObject? crashFxPrefab;
+    public bool isLevelStarted;
+    public bool isResultShown;
+    public float playerSpeed = 10f;
+    public ElectionCarEnemyManager? enemy;
+    public bool playerReachedEnd;
+    public SceneObject[] playerCharacters = [];
+    public bool isCrashed;
+
+    protected override void Start()
+    {
+        gameController = FindObjectOfType<ElectionGameController>();
+        uiController = FindObjectOfType<UIController>();
+        sfxManager = FindObjectOfType<SFXManager>();
+        isLevelStarted = false;
+        myManager = FindObjectOfType<DrawManagerScript>();
+    }
+
+    public void UpdateCharacter(int index)
+    {
+        int n = playerCharacters.Length;
+        if (n == 0) return;
+        int k = index < n ? index : index % n;
+        for (int i = 0; i < n; i++) playerCharacters[i].SetActive(i == k);
+    }
+
+    public void StartMove(List<Vector3> fingerPositions, float lineLength)
+    {
+        Transform.Position = fingerPositions[0];
+        Transform.Rotation = Quaternion.Identity;
+        var points = fingerPositions.ToArray();
+        Runtime.Tweens.MovePath(Transform, points, lineLength / playerSpeed, new PathTweenOptions
+        {
+            Resolution = 10,
+            Ease = Ease.Linear,
+            LookAhead = 0.03f,
+            LockRotation = AxisLock.X | AxisLock.Z,
+        }).OnComplete(PlayerReachedEndNow);
+        var box = GetBehaviour<BoxCollider>()!;
+        box.Enabled = true;
+        box.IsTrigger = true;
+    }
+
+    public void StopMove() => Runtime.Tweens.Pause(Transform);
+    public void Ready() { isLevelStarted = true; isResultShown = false; }
+    public void Reset() { isLevelStarted = false; isResultShown = false; }
+    public void Stop() { isLevelStarted = false; isResultShown = true; }
+
+    public void PlayerReachedEndNow()
+    {
+        var manager = FindObjectOfType<DrawManagerScript>();
+        if (manager != null) manager.playerReached = true;
+        playerReachedEnd = true;
+    }
+
+    public void CallLevelFailed() => gameController?.OnLevelFailed();
+
+    bool VibrateOn => uiController?.IsVibrateOn() ?? false;
+
+    void Pulse(HapticPattern pattern)
+    {
+        if (VibrateOn) Runtime.Haptics.Play(pattern, this);
+    }
+
+    protected override void OnTriggerEnter(Collider c)
+    {
+        if (isCrashed) return;
+        if (c.SceneObject.CompareTag("vote"))
+        {
+            var v = c.Transform.Parent?.SceneObject.GetBehaviour<VoteCollectable>();
+            if (v == null) return;
+            if (!v.isCollected && myManager != null) myManager.playerScore += v.noOfVotes;
+            Pulse(HapticPattern.MediumImpact);
+            v.OnCollected();
+            sfxManager?.PlayDiamondCollected();
+        }
+        else if (c.SceneObject.CompareTag("diamond"))
+        {
+            Pulse(HapticPattern.MediumImpact);
+            gameController?.IncrementDiamondCount();
+            c.Transform.Parent?.SceneObject.GetBehaviour<DiamondCollectable>()?.OnCollected();
+            sfxManager?.PlayDiamondCollected();
+        }
+        else if (c.SceneObject.CompareTag("finish"))
+        {
+            Pulse(HapticPattern.MediumImpact);
+        }
+        else if (c.SceneObject.CompareTag("Enemy"))
+        {
+            var box = GetBehaviour<BoxCollider>();
+            if (box != null) box.IsTrigger = false;
+            var body = GetBehaviour<Rigidbody>();
+            if (body != null) body.IsKinematic = false;
+        }
+    }
+
+    protected override void OnCollisionEnter(Collision collision)
+    {
+        if (!collision.SceneObject.CompareTag("Enemy") || isCrashed) return;
+        isCrashed = true;
+        Runtime.Log.Write("LEVEL FAILED");
+        enemy?.StopMove();
+        Runtime.Tweens.Pause(Transform);
+        Pulse(HapticPattern.Failure);
+        sfxManager?.PlayLevelFailedAudioClip();
+
+        var c = collision.Contacts.Count > 0 ? collision.Contacts[0].Point : collision.Transform.Position;
+        var d = -MathX.Normalized(c - Transform.Position);
+        var body = GetBehaviour<Rigidbody>();
+        body?.AddForce(d * 300f);
+        body?.AddForce(Vector3.UnitY * 200f);
+        Runtime.Tweens.Rotate(Transform, Transform.EulerAngles + d * 150f, 1f);
+
+        var other = collision.Rigidbody ?? collision.SceneObject.GetBehaviourInParent<Rigidbody>();
+        if (other != null)
+        {
+            other.IsKinematic = false;
+            other.AddForce(-d * 200f);
+            other.AddForce(Vector3.UnitY * 200f);
+        }
+        Runtime.Tweens.Rotate(collision.Transform, Transform.EulerAngles - d * 90f, 0.5f);
+        if (crashFxPrefab != null) Runtime.Instantiate(crashFxPrefab, c, Quaternion.Identity, SceneObject.Transform.Parent);
+        myManager?.playerFaceUI?.SetActive(false);
+        Invoke(nameof(CallLevelFailed), 2f);
+    }
+}
