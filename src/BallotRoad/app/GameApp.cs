@@ -4,7 +4,8 @@ using BallotRoad.Platform;
 namespace BallotRoad;
 
 /// <summary>A playable mode: the game scene it builds and, optionally, a bot that plays it.</summary>
-public sealed record GameMode(string Name, SceneBuilder BuildGameScene, Func<GameRuntime, int, ScriptedInput, Autoplay>? CreateBot = null);
+public sealed record GameMode(string Name, SceneBuilder BuildGameScene, Func<GameRuntime, int, ScriptedInput, Autoplay>? CreateBot = null,
+    Action<GameRuntime>? RegisterScenes = null);
 
 /// <summary>Wires the game into a runtime: its scenes, its modes and the first scene to open.</summary>
 public static class GameApp
@@ -39,6 +40,7 @@ public static class GameApp
     {
         runtime.Scenes.Register(BootScene, BootSceneBuilder.Build);
         runtime.Scenes.Register(GameScene, mode.BuildGameScene);
+        mode.RegisterScenes?.Invoke(runtime);
     }
 
     /// <summary>The window's renderer; null draws only the sky colour.</summary>

@@ -7,7 +7,7 @@ namespace BallotRoad.Platform;
 /// Shape space: origin at the picture's centre, y up, one unit is half the picture's shorter side.
 /// Layers composite front over back in the order they are painted.
 /// </summary>
-internal sealed class SdfPainter
+public sealed class SdfPainter
 {
     readonly float[] _rgba; // premultiplied
     readonly float _unitPx;
