@@ -6,7 +6,7 @@ namespace BallotRoad.Election;
 /// <summary>The election mode's game scene and bot.</summary>
 public static class ElectionMode
 {
-    public static GameMode Mode => new("election", BuildGameScene, RegisterScenes: LevelScenes.Register);
+    public static GameMode Mode => new("election", BuildGameScene, ElectionBot.Create, LevelScenes.Register);
 
     public static void BuildGameScene(Scene scene)
     {

@@ -16,5 +16,7 @@ public static class BootSceneBuilder
         var boot = scene.CreateObject("Boot");
         boot.AddBehaviour<QualitySettingsForGame>();
         boot.AddBehaviour<SceneLoader>();
+
+        if (Services.MyPluginManager.instance == null) Services.ServicesBuilder.CreateHub(scene);
     }
 }
