@@ -76,6 +76,8 @@ public sealed class DrawManagerScript : Behaviour
 
     public void InitSetIndex(int index)
     {
+        // A level scene opened on its own (a sandbox) has no controller; it shows the first character.
+        int character = gameController?.currentCharacterIndex ?? 0;
         for (int i = 0; i < playSets.Length; i++)
         {
             var set = playSets[i];
@@ -94,7 +96,9 @@ public sealed class DrawManagerScript : Behaviour
             if (enemyUI != null) { enemyUI.myTarget = enemyCopy.Transform; enemyUI.startTrack = true; }
             Runtime.Destroy(placeholderEnemy.SceneObject);
             myEnemy = enemyCopy.GetBehaviour<ElectionCarEnemyManager>()!;
-            myEnemy.UpdateCharacter(gameController!.currentCharacterIndex);
+            // The placeholder carries the set's speed for the rival: one car template serves every set of the scene.
+            myEnemy.mySpeed = placeholderEnemy.mySpeed;
+            myEnemy.UpdateCharacter(character);
             myEnemy.pathCreator = enemyPath;
 
             var playerCopy = Runtime.Instantiate(playerCarPrefab!, playerOne.Transform.Position, playerOne.Transform.Rotation, set.Transform);
@@ -102,7 +106,7 @@ public sealed class DrawManagerScript : Behaviour
             Runtime.Destroy(playerOne);
             playerOne = playerCopy;
             var player = playerCopy.GetBehaviour<ElectionPlayerController>()!;
-            player.UpdateCharacter(gameController.currentCharacterIndex);
+            player.UpdateCharacter(character);
             player.enemy = myEnemy;
         }
         playerFaceUI?.SetActive(true);

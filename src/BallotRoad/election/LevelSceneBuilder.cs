@@ -1,0 +1,161 @@
+using System.Numerics;
+using BallotRoad.Frame;
+using BallotRoad.Platform;
+
+namespace BallotRoad.Election;
+
+/// <summary>
+/// Builds an election level scene from its content: its own camera and light, the scenery, the draw manager with the
+/// player's road and both car templates, the rival-road authoring tool, the level's widgets (the face badge and the
+/// name tags over the cars) and the five play sets, all inactive until the game's wiring activates one.
+/// </summary>
+public static class LevelSceneBuilder
+{
+    public static readonly Vector3 DefaultCamFinish = new(0, 26f, 24f);
+
+    public static void Build(Scene scene, LevelContent content)
+    {
+        var theme = LevelTheme.Of(content.Decoration.Theme);
+
+        // The level's own view, so it can be looked at alone; the game's wiring switches both off.
+        var camObj = scene.CreateObject("Level Camera").At(LevelFrame.CameraPosition, LevelFrame.CameraEuler);
+        var cam = camObj.AddBehaviour<Camera>();
+        cam.FieldOfView = LevelFrame.CameraFieldOfView;
+        cam.ClearColor = theme.Sky;
+        cam.Depth = -10;
+        var lightObj = scene.CreateObject("Level Light").At(Vector3.Zero, new Vector3(55, -35, 0));
+        lightObj.AddBehaviour<Light>();
+
+        LevelDecoration.BuildWorld(scene, theme, content.Decoration);
+        var camFinish = scene.CreateObject("Cam Finish");
+        camFinish.Tag = "cam_finish";
+        camFinish.Transform.Position = content.CamFinish is [var cx, var cy, var cz] ? new Vector3(cx, cy, cz) : DefaultCamFinish;
+
+        var crashFx = LevelTemplates.CrashEffect();
+        var managerObj = scene.CreateObject("Draw Manager");
+        var manager = managerObj.AddBehaviour<DrawManagerScript>();
+        manager.myCam = camObj;
+        manager.myLight = lightObj;
+        manager.playerCarPrefab = LevelTemplates.PlayerCar(content.PlayerSpeed, crashFx);
+        manager.enemyCarPrefab = LevelTemplates.EnemyCar(content.PlaySets![0].Enemy!.Speed);
+        manager.playerSpeed = content.PlayerSpeed;
+        manager.drawLayer = Layers.Mask(GameLayers.Ground);
+        (manager.pathCreator, manager.roadMeshCreator) = LevelTemplates.PlayerRoad(scene);
+        var authoring = scene.CreateObject("Enemy Path Creator").AddBehaviour<EnemyPathCreator>();
+        authoring.drawLayer = Layers.Mask(GameLayers.Ground);
+        manager.enemyPathCreator = authoring;
+        BuildWidgets(scene, manager);
+
+        var sets = new SceneObject[content.PlaySets.Count];
+        var hints = new List<SceneObject>();
+        for (int i = 0; i < sets.Length; i++)
+        {
+            sets[i] = scene.CreateObject($"Play Set {i}");
+            hints.AddRange(BuildSet(sets[i], content.PlaySets[i], content, theme, manager));
+            // Nothing in a set may run before it is chosen: the goal zone registers itself when it starts.
+            sets[i].SetActive(false);
+        }
+        manager.playSets = sets;
+        manager.startAnimObject = hints.ToArray();
+    }
+
+    static Vector3 Ground(float x, float z) => new(x, LevelFrame.GroundTop, z);
+
+    static IEnumerable<SceneObject> BuildSet(SceneObject set, LevelContent.PlaySetData data, LevelContent content, LevelTheme theme, DrawManagerScript manager)
+    {
+        var t = set.Transform;
+        for (int g = 0; g < data.Ground!.Count; g++) LevelDecoration.Platform(t, data.Ground[g], theme, g);
+
+        var start = Ground(data.Start!.X, data.Start.Z);
+        var goal = Ground(data.Goal!.X, data.Goal.Z);
+        var (_, hints) = LevelTemplates.StartMarker(t, start, goal);
+        LevelTemplates.GoalZone(t, goal, manager);
+        LevelTemplates.PlayerPlaceholder(t, new Vector3(start.X, DrawManagerScript.DrawHeight, start.Z), data.Start.Yaw);
+
+        var e = data.Enemy!;
+        var road = e.Road!.Select(q => new Vector3(q[0], EnemyPathCreator.DrawHeight, q[1])).ToList();
+        LevelTemplates.EnemyRoad(t, road);
+        var heading = road[1] - road[0];
+        LevelTemplates.EnemyPlaceholder(t, road[0], MathF.Atan2(heading.X, heading.Z) * MathX.Rad2Deg, e.Speed);
+        LevelTemplates.EnemyFinish(t, Ground(e.Finish!.X, e.Finish.Z));
+
+        var colours = LevelTemplates.VoteColours();
+        foreach (var v in data.Votes ?? new()) LevelTemplates.Vote(t, Ground(v.X, v.Z), v.Worth, content.Votes, colours);
+        foreach (var d in data.Diamonds ?? new()) LevelTemplates.Diamond(t, Ground(d.X, d.Z));
+
+        var crowdObj = SceneObject.Create("Crowd", set);
+        var animators = new List<Animator>();
+        foreach (var s in data.Crowd ?? new())
+        {
+            bool onPlatform = data.Ground.Any(p => p.Contains(s.X, s.Z));
+            float y = onPlatform ? LevelFrame.GroundTop : LevelDecoration.ShoreTop;
+            animators.Add(LevelTemplates.Spectator(crowdObj.Transform, new Vector3(s.X, y, s.Z), s.Yaw, s.Side, s.Look));
+        }
+        var crowd = crowdObj.AddBehaviour<ElectionCrowdManager>();
+        crowd.crowdAnimators = animators.ToArray();
+        crowd.animNames = LevelTemplates.CrowdAnimations;
+        return hints;
+    }
+
+    /// <summary>The level's widgets: the face-off badge at the foot of the screen and the tags that ride over the two cars.</summary>
+    static void BuildWidgets(Scene scene, DrawManagerScript manager)
+    {
+        var canvas = Canvas.Create(scene, "Level Canvas", sortOrder: -5);
+        var ct = canvas.Transform;
+
+        var badge = Image.Create(ct, "Face Badge", new Color(1, 1, 1, 0.92f)).Rounded(64);
+        badge.RaycastTarget = false;
+        badge.Rect.Place(new Vector2(0.5f, 0), new Vector2(0, 120), new Vector2(460, 150));
+        Portrait(badge.Transform, "Player Face", rival: false, new Vector2(-150, 0));
+        Portrait(badge.Transform, "Rival Face", rival: true, new Vector2(150, 0));
+        var vs = Label.Create(badge.Transform, "VS", "VS", 68, LevelTemplates.Ink);
+        vs.Rect.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(160, 120));
+        vs.Outlined(3, Color.White);
+        manager.playerFaceUI = badge.SceneObject;
+
+        manager.playerUI = CarTag(ct, "Player Tag", rival: false, CarModels.PlayerColor, "YOU", scene.Runtime.Screen.Height);
+        manager.enemyUI = CarTag(ct, "Enemy Tag", rival: true, CarModels.EnemyColor, null, scene.Runtime.Screen.Height);
+    }
+
+    static void Portrait(Transform parent, string name, bool rival, Vector2 at)
+    {
+        var ring = Image.Create(parent, name, rival ? CarModels.EnemyColor : CarModels.PlayerColor, Sprites.Circle);
+        ring.RaycastTarget = false;
+        ring.Rect.Place(new Vector2(0.5f, 0.5f), at, new Vector2(130, 130));
+        var face = Image.Create(ring.Transform, "Portrait", Color.White);
+        face.RaycastTarget = false;
+        face.Rect.Fill(9, 9, 9, 9);
+        var tag = ring.SceneObject.AddBehaviour<CharacterTag>();
+        tag.rival = rival;
+        tag.portrait = face;
+    }
+
+    static UiFollower CarTag(Transform canvas, string name, bool rival, Color colour, string? fixedName, int screenHeight)
+    {
+        var holder = UiRect.Create(canvas, name);
+        holder.Place(Vector2.Zero, Vector2.Zero, new Vector2(10, 10));
+        var follower = holder.SceneObject.AddBehaviour<UiFollower>();
+        // Screen pixels above the car's roof, whatever the window's size.
+        follower.offset = new Vector3(0, screenHeight * 0.055f, 0);
+        var pill = Image.Create(holder.Transform, "Pill", colour).Rounded(34);
+        pill.RaycastTarget = false;
+        pill.Rect.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(rival ? 250 : 150, 68));
+        var label = Label.Create(pill.Transform, "Name", fixedName ?? "", 40, Color.White);
+        label.Rect.Fill(10, 4, 10, 4);
+        label.AutoSize = true;
+        label.MinFontSize = 22;
+        label.Outlined(2.5f, new Color(0, 0, 0, 0.35f));
+        var pointer = Image.Create(pill.Transform, "Pointer", colour, Sprites.Arrow);
+        pointer.RaycastTarget = false;
+        pointer.Rect.Place(new Vector2(0.5f, 0), new Vector2(0, -14), new Vector2(36, 30));
+        pointer.SceneObject.Transform.LocalEulerAngles = new Vector3(0, 0, -90);
+        var tag = holder.SceneObject.AddBehaviour<CharacterTag>();
+        tag.rival = rival;
+        tag.nameLabel = label;
+        tag.fixedName = fixedName;
+        tag.follower = follower;
+        tag.visual = pill.SceneObject;
+        pill.SceneObject.SetActive(false);
+        return follower;
+    }
+}
