@@ -47,7 +47,10 @@ static partial class Program
         }
 
         var options = new RuntimeOptions { Data = data, Seed = seed, Headless = cl.Headless, Log = log, ScreenWidth = cl.Width, ScreenHeight = cl.Height };
-        return cl.Headless ? RunHeadless(cl, options, mode) : RunWindow(cl, options, mode);
+        int code = cl.Headless ? RunHeadless(cl, options, mode) : RunWindow(cl, options, mode);
+        log.Write($"Exit {code}; peak memory {ProcessClock.PeakMemoryMB():F1} MB.");
+        log.Dispose();
+        return code;
     }
 
     static int RunSandbox(CommandLine cl, DataFolder data, Log log, int seed)
@@ -109,8 +112,16 @@ static partial class Program
             Width = cl.Width, Height = cl.Height, ScreenshotPath = cl.Screenshot, FrameLimit = cl.Frames, ScriptedInput = script,
         });
         host.Renderer = GameApp.CreateRenderer();
+        bool gameSceneLoaded = false, gameSceneDrawn = false;
+        host.FrameDrawn = _ =>
+        {
+            if (!gameSceneLoaded || gameSceneDrawn) return;
+            gameSceneDrawn = true;
+            host.Runtime.Log.Write($"Game scene first drawn {ProcessClock.MillisecondsSinceStart():F0} ms after the process started.");
+        };
         return host.Run(rt =>
         {
+            rt.Scenes.SceneLoaded += s => { if (s.Name == GameApp.GameScene) gameSceneLoaded = true; };
             GameApp.Install(rt, mode);
             GameApp.Boot(rt);
             if (cl.Autoplay > 0)
