@@ -5,6 +5,7 @@ return Program.Run(args);
 
 static partial class Program
 {
+
     public static int Run(string[] args)
     {
         CommandLine cl;
@@ -87,6 +88,7 @@ static partial class Program
     static int RunHeadless(CommandLine cl, RuntimeOptions options, GameMode mode)
     {
         using var host = new HeadlessHost(options);
+        var wall = System.Diagnostics.Stopwatch.StartNew();
         GameApp.Install(host.Runtime, mode);
         GameApp.Boot(host.Runtime);
         if (cl.Autoplay > 0)
@@ -100,6 +102,7 @@ static partial class Program
             }
         }
         else host.RunFrames((int)Math.Min(cl.Frames, int.MaxValue));
+        host.Runtime.Log.Write(FormattableString.Invariant($"Headless: {host.Frames} frames simulated in {wall.Elapsed.TotalSeconds:F3} s of wall time ({host.Frames / Math.Max(1e-9, wall.Elapsed.TotalSeconds):F0} frames per second)."));
         return 0;
     }
 
@@ -113,13 +116,15 @@ static partial class Program
         });
         host.Renderer = GameApp.CreateRenderer();
         bool gameSceneLoaded = false, gameSceneDrawn = false;
+        var gameFrames = new FrameStats();
+        host.FrameTimed = seconds => { if (gameSceneDrawn) gameFrames.Add(seconds); };
         host.FrameDrawn = _ =>
         {
             if (!gameSceneLoaded || gameSceneDrawn) return;
             gameSceneDrawn = true;
             host.Runtime.Log.Write($"Game scene first drawn {ProcessClock.MillisecondsSinceStart():F0} ms after the process started.");
         };
-        return host.Run(rt =>
+        int code = host.Run(rt =>
         {
             rt.Scenes.SceneLoaded += s => { if (s.Name == GameApp.GameScene) gameSceneLoaded = true; };
             GameApp.Install(rt, mode);
@@ -130,5 +135,7 @@ static partial class Program
                 host.BeforeFrame = bot.Tick;
             }
         });
+        host.Runtime.Log.Write("Game scene frame times, " + gameFrames.Summary() + ".");
+        return code;
     }
 }
