@@ -46,7 +46,7 @@ static partial class Program
             return 2;
         }
 
-        var options = new RuntimeOptions { Data = data, Seed = seed, Headless = cl.Headless, Log = log, ScreenWidth = cl.Width, ScreenHeight = cl.Height };
+        var options = new RuntimeOptions { Data = data, Seed = seed, Headless = cl.Headless, Log = log, ScreenWidth = cl.Width, ScreenHeight = cl.Height, Platform = cl.Headless ? null : new BallotRoad.Services.DesktopPlatformServices(log) };
         return cl.Headless ? RunHeadless(cl, options, mode) : RunWindow(cl, options, mode);
     }
 
