@@ -60,7 +60,7 @@ public sealed class AdOverlayView
         sky.Rect.Fill();
         _sun = Image.Create(video.Transform, "Sun", Color.FromHex(0xFFE066), Sprites.Circle);
         _sun.RaycastTarget = false;
-        _sun.Rect.Place(new Vector2(0.82f, 0.8f), Vector2.Zero, new Vector2(170, 170), new Vector2(0.5f));
+        _sun.Rect.Place(new Vector2(0.84f, 0.6f), Vector2.Zero, new Vector2(170, 170), new Vector2(0.5f));
 
         _hills = new UiRect[4];
         for (int i = 0; i < _hills.Length; i++)
@@ -135,7 +135,10 @@ public sealed class AdOverlayView
         _progress.Rect.Fill();
         _status = Label.Create(root, "Status", "", 52, Color.White);
         _status.Outlined(3);
-        _status.Rect.Stretch(new Vector2(0, 0.05f), new Vector2(1, 0.13f));
+        _status.Wrap = true;
+        _status.AutoSize = true;
+        _status.MinFontSize = 30;
+        _status.Rect.Stretch(new Vector2(0, 0.05f), new Vector2(1, 0.14f), 40, 0, 40, 0);
 
         CloseButton = Button.Create(root, "Close", "\u2715", new Color(1, 1, 1, 0.92f), 64, 60);
         CloseButton.Rect.Place(new Vector2(1, 1), new Vector2(-50, -50), new Vector2(120, 120), new Vector2(1, 1));

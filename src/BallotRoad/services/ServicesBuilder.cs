@@ -114,16 +114,17 @@ public static class ServicesBuilder
         for (int i = 0; i < 5; i++)
         {
             var outline = Image.Create(p, $"Star {i + 1}", Color.FromHex(0xC9CED6), Sprites.StarOutline);
-            outline.Rect.Place(new Vector2(0.5f, 0.5f), new Vector2((i - 2) * 160, 60), new Vector2(150, 150), new Vector2(0.5f));
+            outline.Rect.Place(new Vector2(0.5f, 0.5f), new Vector2((i - 2) * 160, 10), new Vector2(150, 150), new Vector2(0.5f));
             var button = outline.SceneObject.AddBehaviour<Button>();
             button.TargetGraphic = outline;
             button.OnClick.AddListener(manager.OnStarClick, i + 1);
             var filled = Image.Create(outline.Transform, "Filled", Gold, Sprites.StarFilled);
             filled.RaycastTarget = false;
             filled.Rect.Fill();
-            var marker = Image.Create(filled.Transform, "Chosen", Color.White, Sprites.StarOutline);
+            // A deeper rim that makes the chosen star stand out from the ones before it.
+            var marker = Image.Create(filled.Transform, "Chosen", Color.FromHex(0xE07A00), Sprites.StarOutline);
             marker.RaycastTarget = false;
-            marker.Rect.Fill(-14, -14, -14, -14);
+            marker.Rect.Fill(-10, -10, -10, -10);
             marker.SceneObject.SetActive(false);
             filled.SceneObject.SetActive(false);
             stars[i] = outline.SceneObject;

@@ -288,8 +288,8 @@ public sealed class SimulatedAdClient : Behaviour, IAdMediationClient
         if (Showing == AdKind.RewardedVideo)
         {
             float total = MathF.Max(0.001f, settings.RewardedVideoSeconds);
-            string status = RewardEarned ? "Reward earned \u2013 close the ad to collect it"
-                : $"Reward in {AdOverlayView.Seconds(total - Elapsed)} s  \u00b7  closing now gives no reward";
+            string status = RewardEarned ? "Reward earned \u2013 you can close the ad"
+                : $"Reward in {AdOverlayView.Seconds(total - Elapsed)} s\nclosing now gives no reward";
             Overlay.Animate(Elapsed, Elapsed / total, status, closable: true, rewarded: RewardEarned);
         }
         else if (Showing == AdKind.Interstitial)

@@ -106,4 +106,27 @@ public sealed class InterstitialTests
             Assert.Equal((st.WinsAfter, st.LossesAfter), (hub.contWinCount, hub.contLoseCount));
         }
     }
+
+    [Fact]
+    public void A_press_on_the_banner_opens_its_page_over_the_game_and_leaving_from_there_is_reported()
+    {
+        using var s = new ServicesWorld();
+        var seen = new List<string>();
+        s.Ads.BannerAdClicked += () => seen.Add("clicked");
+        s.Ads.BannerAdScreenPresented += () => seen.Add("presented");
+        s.Ads.BannerAdScreenDismissed += () => seen.Add("dismissed");
+        s.Ads.BannerAdLeftApplication += () => seen.Add("left");
+        s.World.Seconds(1.2f);
+        Assert.True(s.Ads.IsBannerVisible);
+        s.Runtime.Ui.LayoutNow();
+        s.World.Input.Tap(s.Ads.Banner!.Panel.ScreenCenter);
+        s.World.Frames(2);
+        Assert.Equal(SimulatedAdClient.AdKind.BannerLanding, s.Ads.Showing);
+        s.Runtime.SetPaused(true);
+        s.Runtime.SetPaused(false);
+        s.Click(s.Ads.Overlay.CloseButton);
+        s.World.Frames(1);
+        Assert.Equal(["clicked", "presented", "left", "dismissed"], seen);
+        Assert.Empty(s.ReportedNames());
+    }
 }
