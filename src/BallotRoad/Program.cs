@@ -47,7 +47,11 @@ static partial class Program
             return 2;
         }
 
-        var options = new RuntimeOptions { Data = data, Seed = seed, Headless = cl.Headless, Log = log, ScreenWidth = cl.Width, ScreenHeight = cl.Height };
+        var options = new RuntimeOptions
+        {
+            Data = data, Seed = seed, Headless = cl.Headless, Log = log, ScreenWidth = cl.Width, ScreenHeight = cl.Height,
+            Platform = cl.Headless ? null : new BallotRoad.Services.DesktopPlatformServices(log),
+        };
         int code = cl.Headless ? RunHeadless(cl, options, mode) : RunWindow(cl, options, mode);
         log.Write($"Exit {code}; peak memory {ProcessClock.PeakMemoryMB():F1} MB.");
         log.Dispose();
