@@ -136,7 +136,7 @@ public static class HudBuilder
     }
 
     /// <summary>Vertical layout of the vote count, canvas units from the column's top.</summary>
-    public const float BarsTop = 500, BarFrameWidth = 140, BarInset = 14, StageHeight = 780;
+    public const float BarsTop = 500, BarFrameWidth = 140, BarInset = 14, StageHeight = 760;
 
     static UiRect BuildVotes(Transform game, UIController ui, out UiRect stageAnchor)
     {
@@ -292,7 +292,7 @@ public static class HudBuilder
         hint.Rect.Place(new Vector2(0.5f, 1), new Vector2(0, -132), new Vector2(900, 56), new Vector2(0.5f, 1));
 
         var ribbon = Pic(panel.Transform, "lostRibbonObj", Sprites.Ribbon, new Vector2(560, 140), HudPictures.RivalRed);
-        ribbon.Rect.Place(new Vector2(0.5f, 0), new Vector2(0, 420), new Vector2(560, 140), new Vector2(0.5f, 0));
+        ribbon.Rect.Place(new Vector2(0.5f, 0), new Vector2(0, 404), new Vector2(560, 140), new Vector2(0.5f, 0));
         var lost = Text(ribbon.Transform, "text", "LOST", 92, Color.White, outline: 6);
         lost.OutlineColor = HudPictures.RivalRedDark;
         lost.Rect.Stretch(new Vector2(0.12f, 0.28f), new Vector2(0.88f, 0.8f));
@@ -454,16 +454,23 @@ public static class HudBuilder
         var column = UiRect.Create(cover.Transform, "Column");
         column.SceneObject.AddBehaviour<HudFit>().column = true;
         column.Place(new Vector2(0.5f), Vector2.Zero, HudFit.DesignSize);
-        var logo = Pic(column.Transform, "logo", HudPictures.BallotBox, new Vector2(380));
-        logo.Rect.AnchoredPosition = new Vector2(0, 300);
-        logo.SceneObject.AddBehaviour<HudPulse>().amplitude = 0.03f;
+        var badge = Pic(column.Transform, "badge", Sprites.Circle, new Vector2(470), Color.White);
+        badge.Rect.AnchoredPosition = new Vector2(0, 330);
+        var ring = Pic(badge.Transform, "ring", Sprites.Circle, Vector2.Zero, Color.FromHex(0xDDEBFF));
+        ring.Rect.Fill(22, 22, 22, 22);
+        var card = Pic(badge.Transform, "card", HudPictures.BallotCard, new Vector2(120, 155));
+        card.Rect.AnchoredPosition = new Vector2(0, 60);
+        var logo = Pic(badge.Transform, "logo", HudPictures.BallotBox, new Vector2(330));
+        logo.Rect.AnchoredPosition = new Vector2(0, -30);
+        var drop = badge.SceneObject.AddBehaviour<CountingVotesAnimation>();
+        drop.card = card; drop.box = logo.Rect; drop.dropHeight = 150; drop.dropSeconds = 0.9f;
         var title = Text(column.Transform, "title", "BALLOT ROAD", 170, Color.White, outline: 11);
         title.OutlineColor = HudPictures.PlayerBlueDark;
-        title.Rect.Place(new Vector2(0.5f), new Vector2(0, 0), new Vector2(1060, 220));
+        title.Rect.Place(new Vector2(0.5f), new Vector2(0, -40), new Vector2(1000, 220));
         title.AutoSize = true;
         var tag = Text(column.Transform, "tagline", "DRAW THE ROAD. WIN THE VOTE.", 54, Color.White, outline: 4);
         tag.OutlineColor = HudPictures.PlayerBlueDark;
-        tag.Rect.Place(new Vector2(0.5f), new Vector2(0, -140), new Vector2(1000, 80));
+        tag.Rect.Place(new Vector2(0.5f), new Vector2(0, -175), new Vector2(1000, 80));
         var loadingText = Text(column.Transform, "loading", "LOADING", 50, Color.White.WithAlpha(0.9f), outline: 3);
         loadingText.OutlineColor = HudPictures.PlayerBlueDark;
         loadingText.Rect.Place(new Vector2(0.5f, 0), new Vector2(0, 330), new Vector2(600, 70), new Vector2(0.5f, 0));

@@ -11,7 +11,7 @@ public sealed class ToggleLook : Behaviour
     public SceneObject? offLook;
     /// <summary>An icon that turns to <see cref="turnWhenOn"/> degrees while the toggle is on.</summary>
     public Transform? turn;
-    public float turnWhenOn = 90f;
+    public float turnWhenOn = 67.5f;
     float _angle;
 
     protected override void OnEnable() => Apply(snap: true);

@@ -319,3 +319,20 @@ public class UIControllerTests
         Assert.True(g.Ui.PanelGame!.ActiveSelf);
     }
 }
+
+public class ResultFigureIndexTests
+{
+    [Theory]
+    [InlineData("-1", 0)]
+    [InlineData("-9", 0)]
+    [InlineData("8", 1)]
+    public void A_stored_character_out_of_range_still_loads_the_level_and_shows_one_pair_of_figures(string stored, int shown)
+    {
+        using var g = new GameSceneWorld(w => new PrefsStateSaver(w.Runtime).SaveCurrentCharsValue(stored));
+        g.Seconds(1.6f);
+        Assert.False(g.Ui.PanelLoading!.ActiveSelf);
+        Assert.Equal(0, g.Runtime.Log.ErrorCount);
+        Assert.Equal([shown], Enumerable.Range(0, 8).Where(i => g.Ui.heroResultAnimator[i]!.SceneObject.ActiveSelf));
+        Assert.Equal([shown], Enumerable.Range(0, 8).Where(i => g.Ui.enemyResultAnimator[i]!.SceneObject.ActiveSelf));
+    }
+}
