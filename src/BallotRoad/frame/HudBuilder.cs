@@ -401,6 +401,7 @@ public static class HudBuilder
         anim.DefaultState = "settings_closed";
         ui.animSettings = anim;
         var panel = UiRect.Create(menu.Transform, "panel").Place(new Vector2(1, 1), Vector2.Zero, new Vector2(440, 330), new Vector2(1, 1));
+        gearLook.opens = panel.SceneObject.AddBehaviour<CanvasGroup>();
         Shadow(panel.Transform);
         var card = Image.Create(panel.Transform, "background", Paper).Rounded(46);
         card.Rect.Fill();

@@ -12,6 +12,8 @@ public sealed class ToggleLook : Behaviour
     /// <summary>An icon that turns to <see cref="turnWhenOn"/> degrees while the toggle is on.</summary>
     public Transform? turn;
     public float turnWhenOn = 67.5f;
+    /// <summary>A group that takes the pointer and the keyboard only while the toggle is on (a menu it opens).</summary>
+    public CanvasGroup? opens;
     float _angle;
 
     protected override void OnEnable() => Apply(snap: true);
@@ -23,6 +25,7 @@ public sealed class ToggleLook : Behaviour
         bool on = toggle.IsOn;
         if (onLook != null && onLook.ActiveSelf != on) onLook.SetActive(on);
         if (offLook != null && offLook.ActiveSelf == on) offLook.SetActive(!on);
+        if (opens != null) opens.Interactable = opens.BlocksRaycasts = on;
         if (turn == null) return;
         float target = on ? turnWhenOn : 0;
         _angle = snap ? target : MathX.LerpUnclamped(_angle, target, MathX.Clamp01(Time.UnscaledDeltaTime * 12f));

@@ -163,11 +163,13 @@ public class UIControllerTests
         using var g = AtLevel(0).Wired();
         var ui = g.Ui;
         var prefs = g.Runtime.Prefs;
+        Assert.DoesNotContain(ui.toggleAudio!, g.Runtime.Ui.NavigationOrder());
         g.Click(ui.toggleSettings!);
         Assert.True(ui.toggleSettings!.IsOn);
         Assert.Equal("settings_open", ui.animSettings!.CurrentState);
         Assert.False(ui.PanelGame!.ActiveSelf);
         g.Seconds(0.4f);
+        Assert.Contains(ui.toggleAudio!, g.Runtime.Ui.NavigationOrder());
 
         g.Click(ui.toggleAudio!);
         Assert.Equal((0, 0f, false), (prefs.GetInt(UIController.AudioKey, -1), g.Sfx.Source!.Volume, ui.IsAudioOn()));
@@ -182,8 +184,9 @@ public class UIControllerTests
         g.Click(ui.toggleSettings);
         Assert.Equal("settings_close", ui.animSettings.CurrentState);
         g.Seconds(0.4f);
-        // Shut, the menu no longer takes the pointer where its switches were.
+        // Shut, the menu no longer takes the pointer where its switches were, nor the keyboard.
         Assert.Null(g.Runtime.Ui.Raycast(switchAt));
+        Assert.DoesNotContain(ui.toggleAudio!, g.Runtime.Ui.NavigationOrder());
     }
 
     [Theory]
