@@ -9,9 +9,10 @@ namespace BallotRoad.Frame;
 /// on its own canvas above everything, the result stage under the game camera, and the <see cref="UIController"/>
 /// (on its own object "UIController") with every widget it drives wired.
 /// <para>Layout: the panels live in "HUD/Column", a portrait column of 1080 canvas units scaled down to fit wide windows;
-/// the coin pill ("HUD/TopLeft") and the settings gear ("HUD/TopRight") sit in the window's top corners. Top 150 units:
-/// coins, level strip and gear. Bottom 450 units: the call to action on the home screen, the result cards after a level.
-/// Between them the play area, where no widget catches the pointer while the player draws.</para>
+/// the coin pill ("HUD/TopLeft") and the settings gear ("HUD/TopRight") sit in the window's top corners. Top 280 units:
+/// coins and gear, the level strip under them (home), the level number and the skip button (playing). Bottom 450 units:
+/// the call to action on the home screen, the result cards after a level. Between them the play area, where no widget
+/// catches the pointer while the player draws.</para>
 /// </summary>
 public static class HudBuilder
 {
