@@ -5,6 +5,7 @@ return Program.Run(args);
 
 static partial class Program
 {
+
     public static int Run(string[] args)
     {
         CommandLine cl;
@@ -46,8 +47,15 @@ static partial class Program
             return 2;
         }
 
-        var options = new RuntimeOptions { Data = data, Seed = seed, Headless = cl.Headless, Log = log, ScreenWidth = cl.Width, ScreenHeight = cl.Height };
-        return cl.Headless ? RunHeadless(cl, options, mode) : RunWindow(cl, options, mode);
+        var options = new RuntimeOptions
+        {
+            Data = data, Seed = seed, Headless = cl.Headless, Log = log, ScreenWidth = cl.Width, ScreenHeight = cl.Height,
+            Platform = cl.Headless ? null : new BallotRoad.Services.DesktopPlatformServices(log),
+        };
+        int code = cl.Headless ? RunHeadless(cl, options, mode) : RunWindow(cl, options, mode);
+        log.Write($"Exit {code}; peak memory {ProcessClock.PeakMemoryMB():F1} MB.");
+        log.Dispose();
+        return code;
     }
 
     static int RunSandbox(CommandLine cl, DataFolder data, Log log, int seed)
@@ -84,6 +92,7 @@ static partial class Program
     static int RunHeadless(CommandLine cl, RuntimeOptions options, GameMode mode)
     {
         using var host = new HeadlessHost(options);
+        var wall = System.Diagnostics.Stopwatch.StartNew();
         GameApp.Install(host.Runtime, mode);
         GameApp.Boot(host.Runtime);
         if (cl.Autoplay > 0)
@@ -97,6 +106,7 @@ static partial class Program
             }
         }
         else host.RunFrames((int)Math.Min(cl.Frames, int.MaxValue));
+        host.Runtime.Log.Write(FormattableString.Invariant($"Headless: {host.Frames} frames simulated in {wall.Elapsed.TotalSeconds:F3} s of wall time ({host.Frames / Math.Max(1e-9, wall.Elapsed.TotalSeconds):F0} frames per second)."));
         return 0;
     }
 
@@ -109,8 +119,18 @@ static partial class Program
             Width = cl.Width, Height = cl.Height, ScreenshotPath = cl.Screenshot, FrameLimit = cl.Frames, ScriptedInput = script,
         });
         host.Renderer = GameApp.CreateRenderer();
-        return host.Run(rt =>
+        bool gameSceneLoaded = false, gameSceneDrawn = false;
+        var gameFrames = new FrameStats();
+        host.FrameTimed = seconds => { if (gameSceneDrawn) gameFrames.Add(seconds); };
+        host.FrameDrawn = _ =>
         {
+            if (!gameSceneLoaded || gameSceneDrawn) return;
+            gameSceneDrawn = true;
+            host.Runtime.Log.Write($"Game scene first drawn {ProcessClock.MillisecondsSinceStart():F0} ms after the process started.");
+        };
+        int code = host.Run(rt =>
+        {
+            rt.Scenes.SceneLoaded += s => { if (s.Name == GameApp.GameScene) gameSceneLoaded = true; };
             GameApp.Install(rt, mode);
             GameApp.Boot(rt);
             if (cl.Autoplay > 0)
@@ -119,5 +139,7 @@ static partial class Program
                 host.BeforeFrame = bot.Tick;
             }
         });
+        host.Runtime.Log.Write("Game scene frame times, " + gameFrames.Summary() + ".");
+        return code;
     }
 }

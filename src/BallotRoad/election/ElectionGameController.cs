@@ -336,6 +336,8 @@ public sealed class ElectionGameController : Behaviour
 
     public int TempGetCurrentCharacterIndex()
     {
+        // A damaged save may hold a negative index; indexing the figures with it would stall the level's start.
+        if (currentCharacterIndex < 0) return 0;
         if (currentCharacterIndex <= maxCharacterIndex) return currentCharacterIndex;
         // Folding by zero would throw; with a single figure every index shows it.
         return maxCharacterIndex <= 0 ? 0 : currentCharacterIndex % maxCharacterIndex;

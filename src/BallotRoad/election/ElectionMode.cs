@@ -1,5 +1,8 @@
 using System.Numerics;
+using BallotRoad.Frame;
 using BallotRoad.Platform;
+using BallotRoad.Services;
+using BallotRoad.Store;
 
 namespace BallotRoad.Election;
 
@@ -8,11 +11,45 @@ public static class ElectionMode
 {
     public static GameMode Mode => new("election", BuildGameScene, ElectionBot.Create, LevelScenes.Register);
 
-    public static void BuildGameScene(Scene scene)
+    /// <summary>
+    /// The game scene: "Main Camera" (with the result stage "ResultItems" under it), "Directional Light", "SFX",
+    /// "ElectionGameController", the HUD (see <see cref="HudBuilder"/>), the store and, when the run has none yet, the services hub.
+    /// </summary>
+    public static void BuildGameScene(Scene scene) => BuildGameSceneParts(scene);
+
+    /// <summary>Builds the game scene and hands back its parts, for the sandbox and tests.</summary>
+    public static (ElectionGameController Controller, HudBuilder.Hud Hud, SFXManager Sfx) BuildGameSceneParts(Scene scene)
     {
-        var cam = scene.CreateObject("Main Camera");
-        cam.Tag = Camera.MainCameraTag;
-        cam.At(new Vector3(0, 30, -14), new Vector3(62, 0, 0));
-        cam.AddBehaviour<Camera>();
+        var camObject = scene.CreateObject("Main Camera");
+        camObject.Tag = Camera.MainCameraTag;
+        camObject.At(LevelFrame.CameraPosition, LevelFrame.CameraEuler);
+        var camera = camObject.AddBehaviour<Camera>();
+        camera.FieldOfView = LevelFrame.CameraFieldOfView;
+        // From above and behind the camera's left, so faces turned to the camera are lit.
+        scene.CreateObject("Directional Light").At(Vector3.Zero, new Vector3(52, 24, 0)).AddBehaviour<Light>();
+
+        var sfxObject = scene.CreateObject("SFX");
+        sfxObject.AddBehaviour<AudioSource>();
+        var sfx = sfxObject.AddBehaviour<SFXManager>();
+        sfx.diamondCollected = SoundSynth.Pickup;
+        sfx.keyCollected = SoundSynth.KeyChime;
+        sfx.openCage = SoundSynth.CageUnlock;
+        sfx.levelSuccess1a = SoundSynth.SuccessA;
+        sfx.levelSucces1b = SoundSynth.SuccessB;
+        sfx.levelFailed = SoundSynth.LevelFailed;
+        sfx.swish = SoundSynth.Swish;
+
+        var hud = HudBuilder.Build(scene, camera, sfx);
+        sfx.uiController = hud.Ui;
+
+        var controller = scene.CreateObject("ElectionGameController").AddBehaviour<ElectionGameController>();
+        controller.uiController = hud.Ui;
+        controller.sfx = sfx;
+        controller.myCamera = camObject;
+        controller.maxCharacterIndex = CharacterCatalog.Count - 1;
+
+        StoreBuilder.Build(scene, hud.Canvas, hud.Ui);
+        if (MyPluginManager.instance == null) ServicesBuilder.CreateHub(scene);
+        return (controller, hud, sfx);
     }
 }

@@ -27,6 +27,7 @@ public sealed class QualitySettingsForGame : Behaviour
         int memory = Runtime.Device.QuerySystemMemoryMB();
         int q = memory < 2100 ? GRAPHICS_LOW : memory < 3300 ? GRAPHICS_MED : GRAPHICS_HIGH;
         Runtime.Prefs.SetInt(MaxOptionsKey, q);
+        Runtime.Log.Write($"Graphics quality {q} chosen for {memory} MB of memory.");
         SetPropertiesBasedOnRAM(q);
     }
 

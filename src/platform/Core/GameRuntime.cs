@@ -306,6 +306,7 @@ public sealed class GameRuntime : IDisposable
         Scenes.UnloadAll();
         foreach (var s in _systems) if (s is IDisposable d) d.Dispose();
         Prefs.Flush();
-        Log.Dispose();
+        // A log handed in by the host outlives the runtime; the host closes it.
+        if (Options.Log == null) Log.Dispose();
     }
 }

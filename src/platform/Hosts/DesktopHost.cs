@@ -42,6 +42,8 @@ public sealed class DesktopHost : IDisposable
     /// <summary>Called each frame after drawing with the frame's wall-clock cost in seconds (benchmarks).</summary>
     public Action<double>? FrameTimed { get; set; }
     public long Frames { get; private set; }
+    /// <summary>Called after each drawn frame with the frame number (first frame is 1).</summary>
+    public Action<long>? FrameDrawn { get; set; }
     /// <summary>Runs before each frame; returning true ends the run (a bot that has played its levels).</summary>
     public Func<bool>? BeforeFrame { get; set; }
 
@@ -97,6 +99,8 @@ public sealed class DesktopHost : IDisposable
             if (shoot) SaveScreenshot(_opts.ScreenshotPath!);
             Raylib.EndDrawing();
             FrameTimed?.Invoke(clock.Elapsed.TotalSeconds - frameStart);
+            if (Frames == 1) Runtime.Log.Write($"First frame drawn {ProcessClock.MillisecondsSinceStart():F0} ms after the process started.");
+            FrameDrawn?.Invoke(Frames);
             if (_opts.FrameLimit > 0 && Frames >= _opts.FrameLimit) break;
             Pace(clock, frameStart, paused);
         }

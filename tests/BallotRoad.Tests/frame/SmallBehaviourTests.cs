@@ -75,3 +75,37 @@ public class DelAllTests
         Assert.Equal(0, w.Runtime.Log.ErrorCount);
     }
 }
+
+public class SliderSelectableTests
+{
+    [Fact]
+    public void Left_and_right_leave_the_value_alone_where_a_plain_slider_moves()
+    {
+        using var w = new TestWorld();
+        Slider? plain = null; SliderSelectable? custom = null;
+        w.Load(s =>
+        {
+            var canvas = Canvas.Create(s);
+            plain = Make<Slider>(canvas, "plain");
+            custom = Make<SliderSelectable>(canvas, "custom");
+        });
+        w.Frames(1);
+        foreach (var dir in new[] { MoveDirection.Left, MoveDirection.Right, MoveDirection.Right })
+        {
+            custom!.OnMove(dir);
+            plain!.OnMove(dir);
+        }
+        Assert.Equal(5, custom!.Value);
+        Assert.Equal(6, plain!.Value);
+    }
+
+    static T Make<T>(Canvas canvas, string name) where T : Slider, new()
+    {
+        var rect = UiRect.Create(canvas.Transform, name);
+        rect.SizeDelta = new System.Numerics.Vector2(600, 40);
+        var slider = rect.SceneObject.AddBehaviour<T>();
+        slider.MinValue = 0; slider.MaxValue = 10; slider.WholeNumbers = true;
+        slider.SetValueWithoutNotify(5);
+        return slider;
+    }
+}

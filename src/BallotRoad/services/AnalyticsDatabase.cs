@@ -1,0 +1,205 @@
+using System.Globalization;
+using BallotRoad.Platform;
+using Microsoft.Data.Sqlite;
+
+namespace BallotRoad.Services;
+
+/// <summary>
+/// The analytics clients' store: an SQLite file in the data folder ("analytics.db") that a maintainer can query.
+/// <code>
+/// PRAGMA user_version = 1;
+/// sessions(id TEXT PRIMARY KEY,            -- one per run of the game
+///          started TEXT NOT NULL,           -- ISO 8601 with offset, local time
+///          platform TEXT NOT NULL)
+/// events(id INTEGER PRIMARY KEY AUTOINCREMENT,
+///        session TEXT NOT NULL REFERENCES sessions(id),
+///        seq INTEGER NOT NULL,              -- order of the report within the session, from 1
+///        client TEXT NOT NULL,              -- 'event-analytics' or 'game-analytics'
+///        name TEXT NOT NULL,                -- the exact event name: 'Rewarded_video_Ads_Shown', 'level_finish', 'ad'…
+///        time TEXT NOT NULL)                -- when it was reported, ISO 8601 with offset
+/// params(event_id INTEGER NOT NULL REFERENCES events(id),
+///        position INTEGER NOT NULL,         -- the parameter's place in the event's map, from 0
+///        key TEXT NOT NULL,                 -- 'attribute_1', 'level', 'result'…
+///        value,                             -- stored as INTEGER, REAL or TEXT, as the client reported it
+///        type TEXT NOT NULL,                -- 'int', 'real', 'bool' (stored 0/1) or 'text'
+///        PRIMARY KEY(event_id, position))
+/// </code>
+/// Example: <c>SELECT e.name, p.key, p.value FROM events e JOIN params p ON p.event_id = e.id WHERE e.name = 'level_finish' ORDER BY e.id, p.position;</c>
+/// <para>A write that fails leaves the events with the caller to try again. A file that is not a database of this shape
+/// is moved aside (renamed "analytics.db.damaged-…", never deleted) and a fresh one is started; nothing here throws.</para>
+/// </summary>
+public sealed class AnalyticsDatabase
+{
+    public const string FileName = "analytics.db";
+    public const int SchemaVersion = 1;
+    const int SqliteError = 1, SqliteCorrupt = 11, SqliteNotADatabase = 26;
+
+    readonly Log _log;
+    readonly string _platform;
+    readonly DateTimeOffset _started;
+    bool _sessionWritten;
+    long _seq;
+
+    public AnalyticsDatabase(string path, Log log, string platform, DateTimeOffset started)
+    {
+        Path = path;
+        _log = log;
+        _platform = platform;
+        _started = started;
+        SessionId = Guid.NewGuid().ToString("N");
+    }
+
+    public string Path { get; }
+    public string SessionId { get; }
+    /// <summary>How many writes failed since the last one that worked.</summary>
+    public int FailedWrites { get; private set; }
+
+    public static AnalyticsDatabase For(GameRuntime runtime, TimeProvider clock) =>
+        new(runtime.Data.PathOf(FileName), runtime.Log, runtime.Device.Kind.ToString(), clock.GetLocalNow());
+
+    /// <summary>Writes the events in one transaction; false (logged) when they could not be written.</summary>
+    public bool Write(IReadOnlyList<AnalyticsEvent> events)
+    {
+        if (events.Count == 0) return true;
+        for (int attempt = 0; attempt < 2; attempt++)
+        {
+            try
+            {
+                WriteOnce(events);
+                FailedWrites = 0;
+                return true;
+            }
+            catch (SqliteException e) when (attempt == 0 && IsDamage(e))
+            {
+                SetAside(e);
+            }
+            catch (Exception e)
+            {
+                // Analytics never stops the game: whatever went wrong, the events stay with the caller.
+                FailedWrites++;
+                _log.Write($"Analytics could not be written to {Path} ({Describe(e)}); {events.Count} events wait for the next try.");
+                return false;
+            }
+        }
+        FailedWrites++;
+        return false;
+    }
+
+    static bool IsDamage(SqliteException e) => e.SqliteErrorCode is SqliteCorrupt or SqliteNotADatabase or SqliteError;
+
+    static string Describe(Exception e) => e is SqliteException s ? $"SQLite error {s.SqliteErrorCode}: {s.Message}" : e.Message;
+
+    void SetAside(SqliteException cause)
+    {
+        _sessionWritten = false;
+        string? aside = null;
+        try { aside = AtomicFile.SetAside(Path, "damaged"); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { _log.Write($"The damaged analytics file {Path} could not be moved aside: {e.Message}"); }
+        foreach (var extra in new[] { "-journal", "-wal", "-shm" })
+        {
+            try { if (File.Exists(Path + extra)) File.Move(Path + extra, (aside ?? Path + ".damaged") + extra, overwrite: true); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+        }
+        _log.Write($"The analytics file {Path} is not a usable database ({Describe(cause)})" + (aside != null ? $"; it is kept as {aside} and a new one is started." : "."));
+    }
+
+    SqliteConnection Open()
+    {
+        // No pooling: between writes the file is closed, so it can be moved aside or read by a maintainer.
+        var c = new SqliteConnection(new SqliteConnectionStringBuilder { DataSource = Path, Mode = SqliteOpenMode.ReadWriteCreate, Pooling = false }.ToString());
+        c.Open();
+        return c;
+    }
+
+    void WriteOnce(IReadOnlyList<AnalyticsEvent> events)
+    {
+        using var c = Open();
+        EnsureSchema(c);
+        using var tx = c.BeginTransaction();
+        if (!_sessionWritten)
+        {
+            using var s = c.CreateCommand();
+            s.Transaction = tx;
+            s.CommandText = "INSERT OR IGNORE INTO sessions(id, started, platform) VALUES ($id, $started, $platform)";
+            s.Parameters.AddWithValue("$id", SessionId);
+            s.Parameters.AddWithValue("$started", _started.ToString("O", CultureInfo.InvariantCulture));
+            s.Parameters.AddWithValue("$platform", _platform);
+            s.ExecuteNonQuery();
+        }
+        using var ev = c.CreateCommand();
+        ev.Transaction = tx;
+        ev.CommandText = "INSERT INTO events(session, seq, client, name, time) VALUES ($session, $seq, $client, $name, $time) RETURNING id";
+        var pSession = ev.Parameters.Add("$session", SqliteType.Text);
+        var pSeq = ev.Parameters.Add("$seq", SqliteType.Integer);
+        var pClient = ev.Parameters.Add("$client", SqliteType.Text);
+        var pName = ev.Parameters.Add("$name", SqliteType.Text);
+        var pTime = ev.Parameters.Add("$time", SqliteType.Text);
+        using var pr = c.CreateCommand();
+        pr.Transaction = tx;
+        pr.CommandText = "INSERT INTO params(event_id, position, key, value, type) VALUES ($event, $position, $key, $value, $type)";
+        var qEvent = pr.Parameters.Add("$event", SqliteType.Integer);
+        var qPos = pr.Parameters.Add("$position", SqliteType.Integer);
+        var qKey = pr.Parameters.Add("$key", SqliteType.Text);
+        var qValue = pr.Parameters.Add("$value", SqliteType.Text);
+        var qType = pr.Parameters.Add("$type", SqliteType.Text);
+        long seq = _seq;
+        foreach (var e in events)
+        {
+            pSession.Value = SessionId;
+            pSeq.Value = ++seq;
+            pClient.Value = e.Client;
+            pName.Value = e.Name;
+            pTime.Value = e.Time.ToString("O", CultureInfo.InvariantCulture);
+            long id = (long)ev.ExecuteScalar()!;
+            for (int i = 0; i < e.Parameters.Count; i++)
+            {
+                var (key, value) = e.Parameters[i];
+                var (stored, type, sqlType) = Stored(value);
+                qEvent.Value = id;
+                qPos.Value = i;
+                qKey.Value = key;
+                qValue.SqliteType = sqlType;
+                qValue.Value = stored;
+                qType.Value = type;
+                pr.ExecuteNonQuery();
+            }
+        }
+        tx.Commit();
+        // Numbering moves on only once the rows are in, so a failed write repeats the same numbers.
+        _seq = seq;
+        _sessionWritten = true;
+    }
+
+    static (object Value, string Type, SqliteType Sql) Stored(object value) => value switch
+    {
+        bool b => (b ? 1L : 0L, "bool", SqliteType.Integer),
+        int i => ((long)i, "int", SqliteType.Integer),
+        long l => (l, "int", SqliteType.Integer),
+        float f => ((double)f, "real", SqliteType.Real),
+        double d => (d, "real", SqliteType.Real),
+        _ => (Convert.ToString(value, CultureInfo.InvariantCulture) ?? "", "text", SqliteType.Text),
+    };
+
+    static void EnsureSchema(SqliteConnection c)
+    {
+        using var v = c.CreateCommand();
+        v.CommandText = "PRAGMA user_version";
+        long version = (long)v.ExecuteScalar()!;
+        if (version == SchemaVersion) return;
+        if (version != 0) throw new SqliteException($"the file has schema version {version}, not {SchemaVersion}", SqliteError);
+        using var tables = c.CreateCommand();
+        tables.CommandText = "SELECT count(*) FROM sqlite_master";
+        if ((long)tables.ExecuteScalar()! != 0) throw new SqliteException("the file holds tables of another program", SqliteError);
+        using var create = c.CreateCommand();
+        create.CommandText = """
+            CREATE TABLE sessions(id TEXT PRIMARY KEY, started TEXT NOT NULL, platform TEXT NOT NULL);
+            CREATE TABLE events(id INTEGER PRIMARY KEY AUTOINCREMENT, session TEXT NOT NULL REFERENCES sessions(id),
+                seq INTEGER NOT NULL, client TEXT NOT NULL, name TEXT NOT NULL, time TEXT NOT NULL);
+            CREATE TABLE params(event_id INTEGER NOT NULL REFERENCES events(id), position INTEGER NOT NULL, key TEXT NOT NULL,
+                value, type TEXT NOT NULL, PRIMARY KEY(event_id, position));
+            CREATE INDEX events_by_name ON events(name);
+            PRAGMA user_version = 1;
+            """;
+        create.ExecuteNonQuery();
+    }
+}

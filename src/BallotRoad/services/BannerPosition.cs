@@ -1,0 +1,3 @@
+namespace BallotRoad.Services;
+
+public enum BannerPosition { Top, Bottom }

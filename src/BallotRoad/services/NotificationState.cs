@@ -1,0 +1,3 @@
+namespace BallotRoad.Services;
+
+public enum NotificationState { Scheduled, Shown }
