@@ -80,6 +80,7 @@ public sealed class ElectionBot : Autoplay
             _rt.Log.Write(Failure);
             return true;
         }
+        if (WaitOutAd()) return false;
         switch (_phase)
         {
             case Phase.WaitLevel: WaitForLevel(); break;
@@ -92,6 +93,20 @@ public sealed class ElectionBot : Autoplay
             case Phase.Leaving: if (ElectionGameController.Instance != _controller) Enter(Phase.WaitLevel); break;
         }
         return false;
+    }
+
+    /// <summary>An advertisement covers the game: wait until it may be closed, then close it with its button.</summary>
+    bool WaitOutAd()
+    {
+        var ads = _rt.FindObjectOfType<Services.SimulatedAdClient>();
+        if (ads == null || ads.Showing == Services.SimulatedAdClient.AdKind.None) return false;
+        // Time spent under an ad is not the game standing still.
+        _phaseSince = Now;
+        if (!ads.CanClose || !_input.IsIdle) return true;
+        var close = ads.Overlay.CloseButton;
+        if (close.IsActiveAndEnabled && close.SceneObject.GetBehaviour<UiRect>() is { } rect && _rt.Ui.Raycast(rect.ScreenCenter)?.SceneObject.GetBehaviourInParent<Button>() == close)
+            Click(close);
+        return true;
     }
 
     void WaitForLevel()

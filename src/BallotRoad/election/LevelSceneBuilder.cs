@@ -97,65 +97,51 @@ public static class LevelSceneBuilder
         return hints;
     }
 
-    /// <summary>The level's widgets: the face-off badge at the foot of the screen and the tags that ride over the two cars.</summary>
+    /// <summary>
+    /// The level's widgets: a tag riding over each car, the player's with its portrait (the face widget the flow hides
+    /// at a crash, at the vote count and while the store is open) and "YOU", the rival's with its portrait and name.
+    /// They sit between the HUD's top bar and its bottom band, over the cars, so they take no room of the HUD's own.
+    /// </summary>
     static void BuildWidgets(Scene scene, DrawManagerScript manager)
     {
         var canvas = Canvas.Create(scene, "Level Canvas", sortOrder: -5);
-        var ct = canvas.Transform;
-
-        var badge = Image.Create(ct, "Face Badge", new Color(1, 1, 1, 0.92f)).Rounded(64);
-        badge.RaycastTarget = false;
-        badge.Rect.Place(new Vector2(0.5f, 0), new Vector2(0, 120), new Vector2(460, 150));
-        Portrait(badge.Transform, "Player Face", rival: false, new Vector2(-150, 0));
-        Portrait(badge.Transform, "Rival Face", rival: true, new Vector2(150, 0));
-        var vs = Label.Create(badge.Transform, "VS", "VS", 68, LevelTemplates.Ink);
-        vs.Rect.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(160, 120));
-        vs.Outlined(3, Color.White);
-        manager.playerFaceUI = badge.SceneObject;
-
-        manager.playerUI = CarTag(ct, "Player Tag", rival: false, CarModels.PlayerColor, "YOU", scene.Runtime.Screen.Height);
-        manager.enemyUI = CarTag(ct, "Enemy Tag", rival: true, CarModels.EnemyColor, null, scene.Runtime.Screen.Height);
+        int height = scene.Runtime.Screen.Height;
+        var (player, playerFace) = CarTag(canvas.Transform, "Player Tag", rival: false, CarModels.PlayerColor, "YOU", height);
+        manager.playerUI = player;
+        manager.playerFaceUI = playerFace;
+        manager.enemyUI = CarTag(canvas.Transform, "Enemy Tag", rival: true, CarModels.EnemyColor, null, height).Follower;
     }
 
-    static void Portrait(Transform parent, string name, bool rival, Vector2 at)
-    {
-        var ring = Image.Create(parent, name, rival ? CarModels.EnemyColor : CarModels.PlayerColor, Sprites.Circle);
-        ring.RaycastTarget = false;
-        ring.Rect.Place(new Vector2(0.5f, 0.5f), at, new Vector2(130, 130));
-        var face = Image.Create(ring.Transform, "Portrait", Color.White);
-        face.RaycastTarget = false;
-        face.Rect.Fill(9, 9, 9, 9);
-        var tag = ring.SceneObject.AddBehaviour<CharacterTag>();
-        tag.rival = rival;
-        tag.portrait = face;
-    }
-
-    static UiFollower CarTag(Transform canvas, string name, bool rival, Color colour, string? fixedName, int screenHeight)
+    static (UiFollower Follower, SceneObject Face) CarTag(Transform canvas, string name, bool rival, Color colour, string? fixedName, int screenHeight)
     {
         var holder = UiRect.Create(canvas, name);
         holder.Place(Vector2.Zero, Vector2.Zero, new Vector2(10, 10));
         var follower = holder.SceneObject.AddBehaviour<UiFollower>();
         // Screen pixels above the car's roof, whatever the window's size.
-        follower.offset = new Vector3(0, screenHeight * 0.055f, 0);
-        var pill = Image.Create(holder.Transform, "Pill", colour).Rounded(34);
+        follower.offset = new Vector3(0, screenHeight * 0.058f, 0);
+        float width = rival ? 300 : 200;
+        var pill = Image.Create(holder.Transform, "Pill", colour).Rounded(38);
         pill.RaycastTarget = false;
-        pill.Rect.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(rival ? 250 : 150, 68));
+        pill.Rect.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(width, 76));
+        var ring = Image.Create(pill.Transform, "Face", Color.White, Sprites.Circle);
+        ring.RaycastTarget = false;
+        ring.Rect.Place(new Vector2(0, 0.5f), new Vector2(-14, 0), new Vector2(96, 96), new Vector2(0, 0.5f));
+        var face = Image.Create(ring.Transform, "Portrait", Color.White);
+        face.RaycastTarget = false;
+        face.Rect.Fill(6, 6, 6, 6);
         var label = Label.Create(pill.Transform, "Name", fixedName ?? "", 40, Color.White);
-        label.Rect.Fill(10, 4, 10, 4);
+        label.Rect.Fill(88, 4, 14, 4);
         label.AutoSize = true;
-        label.MinFontSize = 22;
+        label.MinFontSize = 20;
         label.Outlined(2.5f, new Color(0, 0, 0, 0.35f));
-        var pointer = Image.Create(pill.Transform, "Pointer", colour, Sprites.Arrow);
-        pointer.RaycastTarget = false;
-        pointer.Rect.Place(new Vector2(0.5f, 0), new Vector2(0, -14), new Vector2(36, 30));
-        pointer.SceneObject.Transform.LocalEulerAngles = new Vector3(0, 0, -90);
         var tag = holder.SceneObject.AddBehaviour<CharacterTag>();
         tag.rival = rival;
+        tag.portrait = face;
         tag.nameLabel = label;
         tag.fixedName = fixedName;
         tag.follower = follower;
         tag.visual = pill.SceneObject;
         pill.SceneObject.SetActive(false);
-        return follower;
+        return (follower, ring.SceneObject);
     }
 }

@@ -11,6 +11,8 @@ public static class StoreBuilder
         var meta = scene.CreateObject("Meta").AddBehaviour<MetaControllerScript>();
         meta.homePanel = SceneObject.Create("MetaHome", canvas.SceneObject);
         meta.storePanel = SceneObject.Create("Store", canvas.SceneObject);
+        // The store opens on demand; an open store turns every press on the level away.
+        meta.storePanel.SetActive(false);
         return meta;
     }
 }
