@@ -1,35 +1,41 @@
 using BallotRoad.Election;
 using Xunit.Abstractions;
+using static BallotRoad.Tests.Election.BotHarness;
 
 namespace BallotRoad.Tests.Election;
 
+/// <summary>
+/// Every play set is fair and asks for thought: the bot's best road wins it with the rival's car reaching its finish,
+/// and after the tutorial the straight road from the start marker to the goal zone does not win.
+/// </summary>
 public class FairnessTests(ITestOutputHelper output)
 {
     public static IEnumerable<object[]> Levels => Enumerable.Range(0, 15).Select(l => new object[] { l });
 
     [Theory]
     [MemberData(nameof(Levels))]
-    public void Every_play_set_is_won_by_the_bot_and_not_by_the_straight_road(int level)
+    public void The_bot_wins_the_set_and_the_straight_road_does_not(int level)
     {
-        using (var w = BotHarness.Wired(level))
+        using (var w = Wired(level))
         {
-            var view = ElectionLevelView.Read(w.Runtime)!;
-            var straight = new ElectionRoutePlanner(view).Straight();
-            output.WriteLine($"straight: {straight}");
-            string straightResult = BotHarness.Play(w, straight);
-            var lm = ElectionGameController.Instance!.levelManager!;
-            output.WriteLine($"straight result: {straightResult} {lm.playerScore}-{lm.enemyScore}");
-            if (level > 0) Assert.NotEqual("win", straightResult);
+            Assert.Equal((level / 5, level % 5), Loaded(w));
+            var straight = new ElectionRoutePlanner(ElectionLevelView.Read(w.Runtime)!).Straight();
+            string result = Play(w, straight);
+            output.WriteLine($"straight road: {result} {Manager.playerScore}-{Manager.enemyScore} ({straight})");
+            if (level > 0) Assert.NotEqual("win", result);
         }
-        using (var w = BotHarness.Wired(level))
+        using (var w = Wired(level))
         {
-            var lines = BotHarness.RunBot(w, 1);
-            var bot = w.Runtime.Log;
-            output.WriteLine(string.Join("\n", lines));
-            Assert.Single(lines);
+            var lines = RunBot(w, 1);
+            output.WriteLine($"bot: {lines[0]}");
             Assert.Equal("win", lines[0].Result);
-            Assert.Equal(level, lines[0].Level);
-            Assert.Equal((level / 5, level % 5), (lines[0].Scene, lines[0].Set));
+            Assert.Equal((level, level / 5, level % 5), (lines[0].Level, lines[0].Scene, lines[0].Set));
+            Assert.True(lines[0].PlayerVotes > lines[0].EnemyVotes);
+            // The vote count waits for both cars: the rival's road ran through its finish.
+            Assert.True(Manager.enemyReached);
+            var finish = w.Runtime.FindWithTag("enemy_finish")!.Transform.Position;
+            var car = Manager.myEnemy!.Transform.Position;
+            Assert.True(System.Numerics.Vector2.Distance(new(car.X, car.Z), new(finish.X, finish.Z)) < 2.5f, $"the rival stopped at {car}, its finish is at {finish}");
         }
     }
 }
