@@ -15,9 +15,18 @@ public sealed class CharacterTag : Behaviour
     /// <summary>Shown instead of the name (the player's own car says "YOU").</summary>
     public string? fixedName;
     public UiFollower? follower;
-    /// <summary>What is hidden while the follower has nothing to follow.</summary>
+    /// <summary>What is hidden while the follower has nothing to follow, and once the level's result is up.</summary>
     public SceneObject? visual;
+    /// <summary>How far above its car the tag rides, as a share of the screen's height.</summary>
+    public float heightShare = 0.058f;
     int _shown = -1;
+
+    protected override void Start() => Place();
+
+    void Place()
+    {
+        if (follower != null) follower.offset = new System.Numerics.Vector3(0, Runtime.Screen.Height * heightShare, 0);
+    }
 
     protected override void LateUpdate()
     {
@@ -30,8 +39,10 @@ public sealed class CharacterTag : Behaviour
             if (nameLabel != null) nameLabel.Text = fixedName ?? look.Name.ToUpperInvariant();
         }
         if (follower == null || visual == null) return;
+        Place();
         var target = follower.myTarget;
-        bool show = follower.startTrack && target != null && !target.SceneObject.IsDestroyed && target.SceneObject.ActiveInHierarchy
+        // The result screens have the stage to themselves.
+        bool show = ElectionGameController.Instance is not { isResultShown: true } && follower.startTrack && target != null && !target.SceneObject.IsDestroyed && target.SceneObject.ActiveInHierarchy
                     && Runtime.MainCamera is { } cam && cam.WorldToScreenPoint(target.Position).Z > 0;
         if (visual.ActiveSelf != show) visual.SetActive(show);
     }

@@ -153,18 +153,15 @@ public sealed class ElectionBot : Autoplay
     /// <summary>Press on the start marker, one pointer step per frame through the plan, a short hold over the goal, release.</summary>
     public static void QueueStroke(ScriptedInput input, Camera camera, ElectionRoutePlan plan)
     {
+        // Screen points are taken as each step plays, so a window resized on the way still gets the right places.
         Vector2 Screen(Vector3 world)
         {
             var p = camera.WorldToScreenPoint(world);
             return new Vector2(p.X, p.Y);
         }
-        var press = Screen(plan.PressPoint);
-        input.Then(s => s.Press(press));
-        foreach (var q in plan.PointerSamples)
-        {
-            var at = Screen(q);
-            input.Then(s => s.MoveTo(at));
-        }
+        var press = plan.PressPoint;
+        input.Then(s => s.Press(Screen(press)));
+        foreach (var q in plan.PointerSamples) input.Then(s => s.MoveTo(Screen(q)));
         input.Wait(2);
         input.Then(s => s.Release());
         input.Wait(1);
@@ -176,6 +173,7 @@ public sealed class ElectionBot : Autoplay
         var lm = _controller?.levelManager;
         if (lm == null) { Enter(Phase.WaitLevel); return; }
         if (lm.playerMovingToEnd || _result != null) { Enter(Phase.Racing); return; }
+        _rt.Log.Write($"election bot, level {_level}: the stroke was turned down with {lm.fingerPositions.Count} points ('{_hud?.lineNotCompleteText?.Text}')");
         // The game did not take the stroke: draw again, more simply.
         if (_attempts < 3) Enter(Phase.Settle);
         else
@@ -267,8 +265,8 @@ public sealed class ElectionBot : Autoplay
 
     void Click(Button button)
     {
-        var at = button.SceneObject.GetBehaviour<UiRect>()!.ScreenCenter;
-        _input.Then(s => s.Press(at));
+        var rect = button.SceneObject.GetBehaviour<UiRect>()!;
+        _input.Then(s => s.Press(rect.ScreenCenter));
         _input.Wait(1);
         _input.Then(s => s.Release());
         _input.Wait(1);

@@ -105,20 +105,17 @@ public static class LevelSceneBuilder
     static void BuildWidgets(Scene scene, DrawManagerScript manager)
     {
         var canvas = Canvas.Create(scene, "Level Canvas", sortOrder: -5);
-        int height = scene.Runtime.Screen.Height;
-        var (player, playerFace) = CarTag(canvas.Transform, "Player Tag", rival: false, CarModels.PlayerColor, "YOU", height);
+        var (player, playerFace) = CarTag(canvas.Transform, "Player Tag", rival: false, CarModels.PlayerColor, "YOU");
         manager.playerUI = player;
         manager.playerFaceUI = playerFace;
-        manager.enemyUI = CarTag(canvas.Transform, "Enemy Tag", rival: true, CarModels.EnemyColor, null, height).Follower;
+        manager.enemyUI = CarTag(canvas.Transform, "Enemy Tag", rival: true, CarModels.EnemyColor, null).Follower;
     }
 
-    static (UiFollower Follower, SceneObject Face) CarTag(Transform canvas, string name, bool rival, Color colour, string? fixedName, int screenHeight)
+    static (UiFollower Follower, SceneObject Face) CarTag(Transform canvas, string name, bool rival, Color colour, string? fixedName)
     {
         var holder = UiRect.Create(canvas, name);
         holder.Place(Vector2.Zero, Vector2.Zero, new Vector2(10, 10));
         var follower = holder.SceneObject.AddBehaviour<UiFollower>();
-        // Screen pixels above the car's roof, whatever the window's size.
-        follower.offset = new Vector3(0, screenHeight * 0.058f, 0);
         float width = rival ? 300 : 200;
         var pill = Image.Create(holder.Transform, "Pill", colour).Rounded(38);
         pill.RaycastTarget = false;
