@@ -7,7 +7,9 @@ namespace BallotRoad.Sandbox;
 /// <summary>
 /// One election level scene on its own, through the level's own camera, with its play set wired as the game wires it.
 /// Keys 1 to 5 pick the play set, S the next scene, B shows the bot's planned road, R races it, and the mouse draws
-/// as in the game. BALLOTROAD_LEVEL="scene.set" (with "+route" or "+race") chooses the start, for screenshots.
+/// as in the game. E puts a marker on the rival's start: a stroke from it redraws the rival's road with the level's
+/// authoring tool and prints the points for the content file. BALLOTROAD_LEVEL="scene.set" (with "+route" or "+race")
+/// chooses the start, for screenshots.
 /// </summary>
 public static class LevelSandbox
 {
@@ -16,7 +18,7 @@ public static class LevelSandbox
     static string _mode = "";
     static bool _fromEnvironment;
 
-    [Sandbox("level", "an election level: keys 1-5 play set, S next scene, B the bot's road, R race it; BALLOTROAD_LEVEL=scene.set[+route|+race]")]
+    [Sandbox("level", "an election level: keys 1-5 play set, S next scene, B the bot's road, R race it, E redraw the rival's road; BALLOTROAD_LEVEL=scene.set[+route|+race]")]
     public static void Build(Scene scene)
     {
         if (!_fromEnvironment)
@@ -70,6 +72,35 @@ public static class LevelSandbox
             if (Input.GetKeyDown(Key.S)) Reload((_scene + 1) % LevelScenes.Count, 0);
             if (Input.GetKeyDown(Key.B)) ShowRoute(manager);
             if (Input.GetKeyDown(Key.R)) { ShowRoute(manager); Race(manager); }
+            if (Input.GetKeyDown(Key.E)) PlaceEnemyMarker(manager);
+            if (FindObjectOfType<EnemyPathCreator>() is { } tool)
+            {
+                if (!tool.lineDrawOver) _authoring = true;
+                else if (_authoring)
+                {
+                    _authoring = false;
+                    if (tool.fingerPositions.Count >= 3)
+                        Console.WriteLine("[level] rival road: [" + string.Join(", ", tool.fingerPositions.Skip(1).Select(p =>
+                            string.Create(CultureInfo.InvariantCulture, $"[{p.X:0.#}, {p.Z:0.#}]"))) + "]");
+                }
+            }
+        }
+
+        bool _authoring;
+
+        /// <summary>The authoring tool starts a stroke only on an object tagged "EnemyGameController"; levels ship without one.</summary>
+        void PlaceEnemyMarker(DrawManagerScript manager)
+        {
+            if (FindWithTag("EnemyGameController") != null || manager.myEnemy == null) return;
+            var at = manager.myEnemy.Transform.Position;
+            var marker = SceneObject.Create("Enemy Marker", manager.playSets[set]).At(new System.Numerics.Vector3(at.X, LevelFrame.GroundTop, at.Z));
+            marker.Tag = "EnemyGameController";
+            var box = marker.AddBehaviour<BoxCollider>();
+            box.IsTrigger = true;
+            box.Size = new System.Numerics.Vector3(3f, 0.6f, 3f);
+            box.Center = new System.Numerics.Vector3(0, 0.3f, 0);
+            marker.AddPart("pad", Primitives.Cylinder(1.5f, 0.1f, 32), new Material(CarModels.EnemyColor), new System.Numerics.Vector3(0, 0.05f, 0));
+            Console.WriteLine("[level] press on the red pad under the rival and draw its new road");
         }
 
         void Reload(int scene, int newSet)
