@@ -72,14 +72,8 @@ public sealed class ElectionBot : Autoplay
 
     public override bool Tick()
     {
-        if (_played >= _levels) return true;
-        if (Now - _phaseSince > StallSeconds)
-        {
-            Failure = $"the election bot saw no progress for {StallSeconds:0} seconds while in {_phase}";
-            Console.Error.WriteLine(Failure);
-            _rt.Log.Write(Failure);
-            return true;
-        }
+        if (_played >= _levels || Failure != null) return true;
+        if (Now - _phaseSince > StallSeconds) return GiveUp($"the election bot saw no progress for {StallSeconds:0} seconds while in {_phase}");
         if (WaitOutAd()) return false;
         switch (_phase)
         {
@@ -90,7 +84,11 @@ public sealed class ElectionBot : Autoplay
             case Phase.WaitScreen: break;
             case Phase.Report: Report(); break;
             case Phase.AfterScreen: return AfterScreen();
-            case Phase.Leaving: if (ElectionGameController.Instance != _controller) Enter(Phase.WaitLevel); break;
+            case Phase.Leaving:
+                if (ElectionGameController.Instance != _controller) Enter(Phase.WaitLevel);
+                // The click did not take (the button moved under the pointer): look for it again.
+                else if (_input.IsIdle && Now - _phaseSince > 3f) Enter(Phase.AfterScreen);
+                break;
         }
         return false;
     }
@@ -176,12 +174,15 @@ public sealed class ElectionBot : Autoplay
         _rt.Log.Write($"election bot, level {_level}: the stroke was turned down with {lm.fingerPositions.Count} points ('{_hud?.lineNotCompleteText?.Text}')");
         // The game did not take the stroke: draw again, more simply.
         if (_attempts < 3) Enter(Phase.Settle);
-        else
-        {
-            Failure = $"the election bot could not draw an accepted road on level {_level}";
-            Console.Error.WriteLine(Failure);
-            _phaseSince = float.NegativeInfinity;
-        }
+        else GiveUp($"the election bot could not draw an accepted road on level {_level}");
+    }
+
+    bool GiveUp(string why)
+    {
+        Failure = why;
+        Console.Error.WriteLine(why);
+        _rt.Log.Write(why);
+        return true;
     }
 
     void OnResultDecided(string result)

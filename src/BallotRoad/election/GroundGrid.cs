@@ -54,24 +54,6 @@ public sealed class GroundGrid
         return g;
     }
 
-    /// <summary>A grid from a predicate, for tests and tools that have no physics scene.</summary>
-    public static GroundGrid FromPredicate(Func<float, float, bool> walkable, Func<float, float, bool> hover, float cell = DefaultCell)
-    {
-        float minX = -LevelFrame.HalfWidth, minZ = LevelFrame.NearZ;
-        int cols = (int)MathF.Floor(2 * LevelFrame.HalfWidth / cell) + 1;
-        int rows = (int)MathF.Floor((LevelFrame.FarZ - LevelFrame.NearZ) / cell) + 1;
-        var g = new GroundGrid(cell, minX, minZ, cols, rows);
-        for (int r = 0; r < rows; r++)
-            for (int c = 0; c < cols; c++)
-            {
-                var p = g.CellCentre(c, r);
-                g._walk[r * cols + c] = walkable(p.X, p.Y);
-                g._hover[r * cols + c] = hover(p.X, p.Y);
-            }
-        g.ComputeClearance();
-        return g;
-    }
-
     public Vector2 CellCentre(int c, int r) => new(MinX + c * Cell, MinZ + r * Cell);
 
     public bool TryCell(float x, float z, out int c, out int r)
@@ -85,8 +67,6 @@ public sealed class GroundGrid
     public bool Hover(float x, float z) => TryCell(x, z, out var c, out var r) && _hover[r * Columns + c];
     /// <summary>Distance from the cell to the nearest cell a drawing may not cross (the frame's outside counts as one).</summary>
     public float Clearance(float x, float z) => TryCell(x, z, out var c, out var r) ? _clearance[r * Columns + c] : 0;
-    internal float ClearanceAt(int index) => _clearance[index];
-    internal bool WalkableAt(int index) => _walk[index];
 
     /// <summary>Two-pass chamfer distance to the nearest blocked cell, in world units.</summary>
     void ComputeClearance()
