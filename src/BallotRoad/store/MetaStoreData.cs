@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Text.Json;
+using System.Text.RegularExpressions;
 using System.Text.Json.Serialization;
 using BallotRoad.Frame;
 using BallotRoad.Platform;
@@ -55,16 +56,55 @@ public sealed class MetaStoreData
         {
             string where = e.Path is { Length: > 0 } p ? p.TrimStart('$').TrimStart('.') : "the top";
             string line = e.LineNumber is { } l ? $"line {l + 1}, " : "";
-            string why = e.Message;
-            int cut = why.IndexOf(" Path:", StringComparison.Ordinal);
-            if (cut > 0) why = why[..cut];
-            throw new StoreDataException($"{source}: {line}at {where}: {why}", e);
+            throw new StoreDataException($"{source}: {line}at {where}: {Plain(e.Message)}", e);
         }
         if (data == null) throw new StoreDataException($"{source}: the file holds no store configuration.");
         data.source = source;
         data.FillThumbnails();
         return data;
     }
+
+    static readonly Regex Unmapped = new(@"The JSON property '(?<name>[^']*)' could not be mapped to any \.NET member contained in type '(?<type>[^']*)'", RegexOptions.CultureInvariant);
+    static readonly Regex Unconverted = new(@"could not be converted to (?<type>[\w.\[\]`]+)", RegexOptions.CultureInvariant);
+
+    /// <summary>The serializer's message in the designer's words: what the field should hold, which fields a record has.</summary>
+    static string Plain(string message)
+    {
+        int cut = message.IndexOf(" Path:", StringComparison.Ordinal);
+        if (cut > 0) message = message[..cut];
+        var m = Unmapped.Match(message);
+        if (m.Success)
+        {
+            var type = typeof(MetaStoreData).Assembly.GetType(m.Groups["type"].Value);
+            string fields = type == null ? "" : " (" + string.Join(", ", JsonFields(type)) + ")";
+            return $"'{m.Groups["name"].Value}' is not a field of {RecordName(type)}{fields}; check its spelling.";
+        }
+        m = Unconverted.Match(message);
+        if (m.Success) return "this is not " + m.Groups["type"].Value.TrimEnd('.') switch
+        {
+            "BallotRoad.Store.StorePageType" => "a page kind (CoinsUnlocking, RandomUnlocking or WatchVideoRandomUnlocking, or 0, 1 or 2).",
+            "System.Int32" => "a whole number.",
+            "System.Int32[]" => "a list of whole numbers.",
+            "System.Nullable`1[System.Int32][]" => "a list of character numbers.",
+            "System.Boolean" => "true or false.",
+            "System.String" => "a text in quotes.",
+            _ => "the kind of value this field holds.",
+        };
+        return message;
+    }
+
+    static string RecordName(Type? t) => t?.Name switch
+    {
+        nameof(SingleStorePageData) => "a store page",
+        nameof(PrizePopUp) => "a prize",
+        nameof(FillUpPopUp) => "the fill-up meter",
+        nameof(MetaStoreData) => "the store",
+        _ => "this record",
+    };
+
+    static IEnumerable<string> JsonFields(Type t) => t.GetFields(System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.Instance)
+        .Where(f => f.GetCustomAttributes(typeof(JsonIgnoreAttribute), false).Length == 0)
+        .Select(f => (f.GetCustomAttributes(typeof(JsonPropertyNameAttribute), false).FirstOrDefault() as JsonPropertyNameAttribute)?.Name ?? f.Name);
 
     /// <summary>Paints each named character's portrait into its page's thumbnails; a page without thumbnails shows its characters.</summary>
     public void FillThumbnails()
@@ -89,7 +129,7 @@ public sealed class MetaStoreData
 
         void Characters(string field, int[]? list, bool needed, bool unique)
         {
-            if (list == null) { if (needed) Error(field, "missing; list the character of each slot."); return; }
+            if (list == null) { if (needed) Error(field, "missing; it lists character numbers."); return; }
             var seen = new Dictionary<int, int>();
             for (int j = 0; j < list.Length; j++)
             {
