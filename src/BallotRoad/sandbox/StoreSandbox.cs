@@ -64,6 +64,18 @@ public static class StoreSandbox
         t.At(3.9f, _ => MyPluginManager.OnRewardedAdsCompleteEvent?.Invoke(MetaPrizePopUpController.ClaimPlacement));
     });
 
+    [Sandbox("store-broken", "store script: a configuration with a random page short of prices closes the store and says so")]
+    static void Broken(Scene scene) => Build(scene, "store-broken", 0, null);
+
+    /// <summary>The shipped configuration with one price taken off the random page.</summary>
+    static string BrokenConfig(string dir)
+    {
+        Directory.CreateDirectory(dir);
+        var path = Path.Combine(dir, "MetaStoreData.json");
+        File.WriteAllText(path, File.ReadAllText(StoreBuilder.StoreDataPath).Replace("[60, 90, 120]", "[60, 90]"));
+        return path;
+    }
+
     static readonly HashSet<string> Fresh = new();
 
     static void Build(Scene scene, string name, int meter, Action<StoreSandboxDriver>? script)
@@ -108,8 +120,9 @@ public static class StoreSandbox
         driver.startCoins = StartCoins;
         driver.startMeter = meter;
         driver.script = script;
-        driver.Meta = StoreBuilder.Build(scene, hud, ui);
-        if (name == "store") ServicesBuilder.CreateHub(scene);
+        driver.Meta = name == "store-broken" ? StoreBuilder.Build(scene, hud, ui, BrokenConfig(saveDir), "content/store/MetaStoreData.json") : StoreBuilder.Build(scene, hud, ui);
+        // The hub lives across reloads; "start over" must not add a second one.
+        if (name == "store" && MyPluginManager.instance == null) ServicesBuilder.CreateHub(scene);
     }
 
     /// <summary>A platform with a road across it, as the level would stand behind the store.</summary>

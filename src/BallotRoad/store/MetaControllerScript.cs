@@ -86,7 +86,11 @@ public sealed class MetaControllerScript : Behaviour
         _problem = errors[0];
         foreach (var e in errors) Runtime.Log.Write("Store configuration error: " + e);
         Runtime.Log.Write($"The store is closed for this run: {errors.Count} configuration error(s).");
-        if (storeButton != null) storeButton.Interactable = false;
+        if (storeButton != null)
+        {
+            storeButton.Interactable = false;
+            storeButton.DisabledColor = new Color(0.45f, 0.45f, 0.48f, 0.7f);
+        }
         storeButtonBadge?.SetActive(false);
         if (storeStatusText != null)
         {
@@ -97,8 +101,9 @@ public sealed class MetaControllerScript : Behaviour
 
     protected override void Start()
     {
-        if (_problem != null || myStoreData == null) return;
         var game = Game;
+        if (storeButtonPortrait != null) storeButtonPortrait.Sprite = CharacterCatalog.Portrait(CharacterCatalog.Hero(CurrentSelectedCharIndex()));
+        if (_problem != null || myStoreData == null) return;
         // The HUD may be built after the store; its home panel is the in-game home the store hides.
         gameplayHomeCanvas ??= game?.uiController?.PanelHome;
         currentFillUpPercentage = game?.GetCurrentUnlockPercentage() ?? 0;
