@@ -64,30 +64,30 @@ public static class StoreBuilder
         return meta;
     }
 
-    /// <summary>The meta home panel: the store button at the left edge, clear of the HUD's top strip and coins.</summary>
+    /// <summary>The meta home panel: the store button under the settings gear, beside the far end of the play area.</summary>
     static void HomePanel(Transform canvas, MetaControllerScript meta)
     {
         var home = UiRect.Create(canvas, "MetaHome").Fill();
         meta.homePanel = home.SceneObject;
         var button = Button.Create(home.Transform, "MetaStoreButton", null, Blue, 60, 48);
-        button.At(new Vector2(0, 0), new Vector2(36, 330), new Vector2(220, 250), new Vector2(0, 0));
+        button.At(new Vector2(1, 1), new Vector2(-28, -236), new Vector2(190, 218), new Vector2(1, 1));
         if (button.TargetGraphic is Image bg) bg.BottomColor = DeepBlue;
-        var ring = Image.Create(button.Transform, "Ring", Color.White, Sprites.Circle).At(new Vector2(0.5f, 1), new Vector2(0, -18), new Vector2(166), new Vector2(0.5f, 1));
+        var ring = Image.Create(button.Transform, "Ring", Color.White, Sprites.Circle).At(new Vector2(0.5f, 1), new Vector2(0, -14), new Vector2(140), new Vector2(0.5f, 1));
         ring.RaycastTarget = false;
         meta.storeButtonPortrait = Icon(ring.Transform, "Portrait", CharacterCatalog.Portrait(CharacterCatalog.Hero(0)), Color.White);
         meta.storeButtonPortrait.Rect.Fill(8, 8, 8, 8);
-        Text(button.Transform, "Caption", "STORE", 52, Color.White, outline: 4).At(new Vector2(0.5f, 0), new Vector2(0, 10), new Vector2(210, 64), new Vector2(0.5f, 0));
+        Text(button.Transform, "Caption", "STORE", 44, Color.White, outline: 4).At(new Vector2(0.5f, 0), new Vector2(0, 8), new Vector2(180, 56), new Vector2(0.5f, 0));
         button.OnClick.AddListener(meta.ShowStore);
         meta.storeButton = button;
 
-        var badge = Image.Create(button.Transform, "Badge", Red, Sprites.Circle).At(new Vector2(1, 1), new Vector2(22, 22), new Vector2(80), new Vector2(1, 1));
+        var badge = Image.Create(button.Transform, "Badge", Red, Sprites.Circle).At(new Vector2(0, 1), new Vector2(-20, 20), new Vector2(72), new Vector2(0, 1));
         badge.RaycastTarget = false;
         Text(badge.Transform, "Mark", "!", 60, Color.White, outline: 3).Rect.Fill();
         badge.SceneObject.SetActive(false);
         meta.storeButtonBadge = badge.SceneObject;
 
-        var status = Text(home.Transform, "StoreStatus", "", 36, Color.White, TextAnchor.UpperLeft, 3.5f)
-            .At(new Vector2(0, 0), new Vector2(36, 320), new Vector2(420, 50), new Vector2(0, 1));
+        var status = Text(home.Transform, "StoreStatus", "", 36, Color.White, TextAnchor.UpperRight, 3.5f)
+            .At(new Vector2(1, 1), new Vector2(-28, -466), new Vector2(420, 50), new Vector2(1, 1));
         status.SceneObject.SetActive(false);
         meta.storeStatusText = status;
     }

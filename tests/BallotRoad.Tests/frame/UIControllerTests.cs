@@ -208,7 +208,8 @@ public class UIControllerTests
         else
         {
             ui.ShowVotesCounting(8, 3, 5);
-            g.Seconds(ui.voteCountDuration + 0.5f + 1f + 0.6f);
+            // The fill-up meter comes 1 s after the win and keeps the screen for its 3 s.
+            g.Seconds(ui.voteCountDuration + 0.5f + 1f + 3.6f);
             button = g.Hud.Next;
         }
         int clicks = 0;
