@@ -112,6 +112,7 @@ static partial class Program
 
     static int RunWindow(CommandLine cl, RuntimeOptions options, GameMode mode)
     {
+        StartupWarmup.Start();
         // The bot writes into a script that the window reads instead of the mouse.
         var script = cl.Autoplay > 0 ? new ScriptedInput() : null;
         using var host = new DesktopHost(options, new DesktopHostOptions
