@@ -112,6 +112,7 @@ static partial class Program
 
     static int RunWindow(CommandLine cl, RuntimeOptions options, GameMode mode)
     {
+        StartupWarmup.Start();
         // The bot writes into a script that the window reads instead of the mouse.
         var script = cl.Autoplay > 0 ? new ScriptedInput() : null;
         using var host = new DesktopHost(options, new DesktopHostOptions
@@ -121,7 +122,13 @@ static partial class Program
         host.Renderer = GameApp.CreateRenderer();
         bool gameSceneLoaded = false, gameSceneDrawn = false;
         var gameFrames = new FrameStats();
-        host.FrameTimed = seconds => { if (gameSceneDrawn) gameFrames.Add(seconds); };
+        long meshesDrawn = 0;
+        host.FrameTimed = seconds =>
+        {
+            if (!gameSceneDrawn) return;
+            gameFrames.Add(seconds);
+            if (host.Renderer is RaylibRenderer r) meshesDrawn += r.Stats.MeshesDrawn;
+        };
         host.FrameDrawn = _ =>
         {
             if (!gameSceneLoaded || gameSceneDrawn) return;
@@ -140,6 +147,7 @@ static partial class Program
             }
         });
         host.Runtime.Log.Write("Game scene frame times, " + gameFrames.Summary() + ".");
+        if (gameFrames.Count > 0) host.Runtime.Log.Write($"Game scene meshes drawn per frame: {meshesDrawn / gameFrames.Count}.");
         return code;
     }
 }

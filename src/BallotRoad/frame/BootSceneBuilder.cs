@@ -32,6 +32,17 @@ public static class BootSceneBuilder
         if (Services.MyPluginManager.instance == null) Services.ServicesBuilder.CreateHub(scene);
     }
 
+    /// <summary>The title and its backdrop alone, without the quality choice or the hub (which touch shared state):
+    /// start-up builds this in a throwaway headless world to compile the code the first frames run.</summary>
+    public static void BuildLook(Scene scene)
+    {
+        var cam = scene.CreateObject("Main Camera");
+        cam.Tag = Camera.MainCameraTag;
+        cam.AddBehaviour<Camera>();
+        BuildBackdrop(scene);
+        BuildTitle(scene, scene.CreateObject("Boot").AddBehaviour<SceneLoader>());
+    }
+
     static void BuildBackdrop(Scene scene)
     {
         var world = scene.CreateObject("Backdrop");

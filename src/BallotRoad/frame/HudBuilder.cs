@@ -293,7 +293,7 @@ public static class HudBuilder
         hint.Rect.Place(new Vector2(0.5f, 1), new Vector2(0, -132), new Vector2(900, 56), new Vector2(0.5f, 1));
 
         var ribbon = Pic(panel.Transform, "lostRibbonObj", Sprites.Ribbon, new Vector2(560, 140), HudPictures.RivalRed);
-        ribbon.Rect.Place(new Vector2(0.5f, 0), new Vector2(0, 404), new Vector2(560, 140), new Vector2(0.5f, 0));
+        ribbon.Rect.Place(new Vector2(0.5f, 0), new Vector2(0, 470), new Vector2(560, 140), new Vector2(0.5f, 0));
         var lost = Text(ribbon.Transform, "text", "LOST", 92, Color.White, outline: 6);
         lost.OutlineColor = HudPictures.RivalRedDark;
         lost.Rect.Stretch(new Vector2(0.12f, 0.28f), new Vector2(0.88f, 0.8f));
@@ -312,7 +312,7 @@ public static class HudBuilder
     /// <summary>A white card at the bottom of the column with a coloured title strip.</summary>
     static UiRect ResultCard(Transform parent, string name, Color header, Color headerDark, string title)
     {
-        var root = UiRect.Create(parent, name).Place(new Vector2(0.5f, 0), new Vector2(0, 30), new Vector2(980, 380), new Vector2(0.5f, 0));
+        var root = UiRect.Create(parent, name).Place(new Vector2(0.5f, 0), new Vector2(0, 118), new Vector2(980, 370), new Vector2(0.5f, 0));
         Shadow(root.Transform);
         var bg = Pic(root.Transform, "background", null, Vector2.Zero, Paper);
         bg.Rounded(54);

@@ -59,11 +59,6 @@ public sealed class DesktopHost : IDisposable
         Raylib.SetExitKey(KeyboardKey.Null);
         // We pace frames ourselves so input can be sampled between frames.
         Raylib.SetTargetFPS(0);
-        if (_opts.Audio)
-        {
-            Raylib.InitAudioDevice();
-            if (!Raylib.IsAudioDeviceReady()) Runtime.Log.Write("No sound device: the game plays silent.");
-        }
         Runtime.Screen.Resize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         Renderer?.Initialise(Runtime);
         boot(Runtime);
@@ -99,12 +94,24 @@ public sealed class DesktopHost : IDisposable
             if (shoot) SaveScreenshot(_opts.ScreenshotPath!);
             Raylib.EndDrawing();
             FrameTimed?.Invoke(clock.Elapsed.TotalSeconds - frameStart);
-            if (Frames == 1) Runtime.Log.Write($"First frame drawn {ProcessClock.MillisecondsSinceStart():F0} ms after the process started.");
+            if (Frames == 1)
+            {
+                Runtime.Log.Write($"First frame drawn {ProcessClock.MillisecondsSinceStart():F0} ms after the process started.");
+                // The sound device takes a while to open (longer still when there is none); the first frame need not wait.
+                OpenAudio();
+            }
             FrameDrawn?.Invoke(Frames);
             if (_opts.FrameLimit > 0 && Frames >= _opts.FrameLimit) break;
             Pace(clock, frameStart, paused);
         }
         return 0;
+    }
+
+    void OpenAudio()
+    {
+        if (!_opts.Audio) return;
+        Raylib.InitAudioDevice();
+        if (!Raylib.IsAudioDeviceReady()) Runtime.Log.Write("No sound device: the game plays silent.");
     }
 
     bool UpdatePauseState()

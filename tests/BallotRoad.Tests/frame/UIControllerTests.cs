@@ -125,12 +125,14 @@ public class UIControllerTests
         using var g = AtLevel(6).Wired();
         var prefs = g.Runtime.Prefs;
         var saver = new PrefsStateSaver(g.Runtime);
+        // The hub sets the pacing flag when it starts; a payout that is not ours must leave it as it is.
+        prefs.SetInt(UIController.InterstitialKey, 5);
         foreach (var placement in new[] { "video_coins", "video_unlock_random", "claim_prize", "", "SKIP_LEVEL" })
         {
             MyPluginManager.OnRewardedAdsCompleteEvent?.Invoke(placement);
             g.Frames(2);
             Assert.False(prefs.HasKey(UIController.RestartKey));
-            Assert.False(prefs.HasKey(UIController.InterstitialKey));
+            Assert.Equal(5, prefs.GetInt(UIController.InterstitialKey));
             Assert.Equal("6", saver.GetPrefsCurLevelValue());
             Assert.Equal(1, g.Loads);
         }
@@ -206,7 +208,8 @@ public class UIControllerTests
         else
         {
             ui.ShowVotesCounting(8, 3, 5);
-            g.Seconds(ui.voteCountDuration + 0.5f + 1f + 0.6f);
+            // The fill-up meter comes 1 s after the win and keeps the screen for its 3 s.
+            g.Seconds(ui.voteCountDuration + 0.5f + 1f + 3.6f);
             button = g.Hud.Next;
         }
         int clicks = 0;
@@ -229,6 +232,8 @@ public class UIControllerTests
         g.Controller.Ready();
         g.Frames(2);
         g.Click(g.Hud.SkipInLevel);
+        // The skip asks for a video, whose overlay takes every press until it is closed.
+        (MyPluginManager.instance!.adClient as SimulatedAdClient)?.Close();
         ui.ShowLevelFailed();
         g.Seconds(0.6f);
         Assert.False(g.Hud.SkipInLevel.SceneObject.ActiveInHierarchy);

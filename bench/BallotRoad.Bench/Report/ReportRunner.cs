@@ -1,0 +1,186 @@
+using System.Diagnostics;
+using System.Numerics;
+using BallotRoad.Frame;
+using BallotRoad.Platform;
+
+namespace BallotRoad.Bench.Report;
+
+/// <summary>
+/// The benchmark report: each figure that players feel beside a baseline measured in the same run, and the ratio.
+/// <c>report</c> runs everything; <c>--quick</c> takes fewer samples; <c>--no-window</c> skips the figures that need a window.
+/// </summary>
+public static class ReportRunner
+{
+    public static int Run(string[] args)
+    {
+        bool quick = args.Contains("--quick");
+        bool window = !args.Contains("--no-window");
+        var figures = new List<Figure>();
+        void Add(IEnumerable<Figure> f) { foreach (var x in f) { figures.Add(x); Console.Error.WriteLine($"  {x.Name}: {x.Value:0.###} {x.Unit}"); } }
+
+        Console.Error.WriteLine("Measuring (this takes a few minutes)…");
+        if (window) Add(Measure("level frame time in the window", () => WindowLevel(quick)));
+        Add(Measure("headless level", () => HeadlessLevel(quick)));
+        Add(Measure("road rebuild", () => RoadRebuild(quick)));
+        if (window) Add(Measure("cold start", () => ColdStart(quick)));
+        Add(Measure("peak memory", () => PeakMemory(quick)));
+        Add(Measure("save store", () => SaveStore(quick)));
+
+        Console.WriteLine(Table.Render(figures));
+        return figures.Any(f => f.GoalMet == false) ? 1 : 0;
+    }
+
+    static IEnumerable<Figure> Measure(string what, Func<IEnumerable<Figure>> measure)
+    {
+        try { return measure().ToList(); }
+        catch (Exception e) when (e is InvalidDataException or TimeoutException or IOException or InvalidOperationException)
+        {
+            Console.Error.WriteLine($"{what}: not measured: {e.Message}");
+            return [];
+        }
+    }
+
+    /// <summary>A whole election level (drawing, race, vote count, success screen) in a 540×960 window, against a bare window.</summary>
+    static IEnumerable<Figure> WindowLevel(bool quick)
+    {
+        var run = GameProcess.Start(GameProcess.GameDll, ["--autoplay", "1", "--seed", "7"], GameProcess.TempDir("window-level"), window: true, TimeSpan.FromMinutes(5));
+        if (run.ExitCode != 0) throw new InvalidDataException($"the game exited with {run.ExitCode}: {run.Stderr}");
+        var (median, p99, worst, frames) = FrameTimes(run.Log);
+        int meshes = (int)GameProcess.Number(run.Log, @"meshes drawn per frame: (\d+)");
+        var bare = GameProcess.Start(GameProcess.BenchDll, ["bare-window", "--primitives", meshes.ToString(), "--frames", ((int)frames).ToString()],
+            GameProcess.TempDir("bare-window"), window: true, TimeSpan.FromMinutes(5));
+        var (bMedian, bP99, bWorst, _) = FrameTimes(bare.Log);
+        yield return new("window frame, median", median, "ms", $"bare window, {meshes} cubes", bMedian);
+        yield return new("window frame, 99th percentile", p99, "ms", "bare window", bP99, "< 16.7 ms", p99 < 16.7);
+        yield return new("window frame, worst", worst, "ms", "bare window", bWorst, "≤ 50 ms", worst <= 50);
+    }
+
+    static (double Median, double P99, double Worst, double Frames) FrameTimes(string log) =>
+        (GameProcess.Number(log, @"frame times, \d+ frames: median ([\d.]+) ms"),
+         GameProcess.Number(log, @"p99 ([\d.]+) ms"),
+         GameProcess.Number(log, @"worst ([\d.]+) ms"),
+         GameProcess.Number(log, @"frame times, (\d+) frames"));
+
+    /// <summary>The same level headless: simulated frames per second of wall time, against an empty runtime's loop.</summary>
+    static IEnumerable<Figure> HeadlessLevel(bool quick)
+    {
+        int levels = quick ? 3 : 10;
+        var run = GameProcess.Start(GameProcess.GameDll, ["--headless", "--autoplay", levels.ToString(), "--seed", "7"], GameProcess.TempDir("headless"), window: false, TimeSpan.FromMinutes(5));
+        if (run.ExitCode != 0) throw new InvalidDataException($"the game exited with {run.ExitCode}: {run.Stderr}");
+        double fps = GameProcess.Number(run.Log, @"\(([\d.]+) frames per second\)");
+        double realTime = fps / 60.0;
+        // Baseline: the loop itself with one camera and nothing else.
+        using var host = new HeadlessHost(new RuntimeOptions { Data = new DataFolder(GameProcess.TempDir("empty")), Seed = 1, Headless = true });
+        host.Runtime.Scenes.LoadNow("Empty", s => s.CreateObject("cam").AddBehaviour<Camera>());
+        host.RunFrames(2000);
+        var sw = Stopwatch.StartNew();
+        int n = quick ? 20000 : 100000;
+        host.RunFrames(n);
+        double emptyFps = n / sw.Elapsed.TotalSeconds;
+        yield return new($"headless level ({levels} levels)", fps, "fps", "empty runtime loop", emptyFps);
+        yield return new("headless speed vs real time", realTime, "×", "empty loop vs real time", emptyFps / 60.0, "≥ 1000×", realTime >= 1000);
+    }
+
+    /// <summary>Rebuilding the drawn road and its mesh at 50, 200 and 1000 points, and the growth between sizes.</summary>
+    static IEnumerable<Figure> RoadRebuild(bool quick)
+    {
+        var results = new Dictionary<int, (double Road, double Copy)>();
+        foreach (int n in new[] { 50, 200, 1000 })
+        {
+            var points = new List<Vector3>();
+            for (int i = 0; i < n; i++) points.Add(new Vector3(MathF.Sin(i * 0.15f) * 6, 2.4f, i * 1.9f));
+            var obj = new SceneObject("road");
+            var path = obj.AddBehaviour<PathCreator>();
+            var road = obj.AddBehaviour<RoadMeshCreator>();
+            road.PathCreator = path;
+            void Rebuild()
+            {
+                path.BezierPath = new BezierPath(points, isClosed: false, PathSpace.XYZ);
+                road.TextureTiling = n * 1.9f / 6;
+                road.AssignMeshComponents(); road.AssignMaterials(); road.CreateRoadMesh();
+            }
+            double roadUs = MedianMicroseconds(Rebuild, quick ? 15 : 60);
+            var copy = new Vector3[n * 8];
+            double copyUs = MedianMicroseconds(() => { for (int i = 0; i < copy.Length; i++) copy[i] = points[i % n]; }, quick ? 15 : 60);
+            results[n] = (roadUs, copyUs);
+        }
+        foreach (var (n, r) in results)
+            yield return new($"road + mesh rebuild, {n} points", r.Road, "µs", "copy of 8 vertices per point", r.Copy);
+        double g1 = results[200].Road / results[50].Road, g2 = results[1000].Road / results[200].Road;
+        yield return new("growth 50 → 200 points (×4)", g1, "×", "linear", 4, "≤ 4× (linear)", g1 <= 4 * 1.25);
+        yield return new("growth 200 → 1000 points (×5)", g2, "×", "linear", 5, "≤ 5× (linear)", g2 <= 5 * 1.25);
+    }
+
+    /// <summary>Process start to the first drawn frame, and to the first frame of the game scene after the boot wait.</summary>
+    static IEnumerable<Figure> ColdStart(bool quick)
+    {
+        int runs = quick ? 2 : 5;
+        var first = new List<double>(); var scene = new List<double>(); var bare = new List<double>();
+        for (int i = 0; i < runs; i++)
+        {
+            var run = GameProcess.Start(GameProcess.GameDll, ["--frames", "220", "--seed", "3"], GameProcess.TempDir("cold"), window: true, TimeSpan.FromMinutes(2));
+            first.Add(GameProcess.Number(run.Log, @"First frame drawn (\d+) ms"));
+            scene.Add(GameProcess.Number(run.Log, @"Game scene first drawn (\d+) ms"));
+            var b = GameProcess.Start(GameProcess.BenchDll, ["bare-window", "--primitives", "1", "--frames", "2"], GameProcess.TempDir("bare-cold"), window: true, TimeSpan.FromMinutes(2));
+            bare.Add(GameProcess.Number(b.Log, @"First frame drawn (\d+) ms"));
+        }
+        double f = Median(first), s = Median(scene), bb = Median(bare);
+        yield return new("cold start to first frame", f, "ms", "bare raylib window", bb, "≤ 500 ms", f <= 500);
+        yield return new("cold start to game scene (3 s boot wait)", s, "ms", "bare window + 3 s", bb + 3000);
+    }
+
+    /// <summary>Peak resident memory over one level and over 200 levels, against the game idling headless.</summary>
+    static IEnumerable<Figure> PeakMemory(bool quick)
+    {
+        double Peak(params string[] a)
+        {
+            var run = GameProcess.Start(GameProcess.GameDll, a, GameProcess.TempDir("memory"), window: false, TimeSpan.FromMinutes(20));
+            if (run.ExitCode != 0) throw new InvalidDataException($"the game exited with {run.ExitCode}: {run.Stderr}");
+            return GameProcess.Number(run.Log, @"peak memory ([\d.]+) MB");
+        }
+        double idle = Peak("--headless", "--frames", "60");
+        double one = Peak("--headless", "--autoplay", "1", "--seed", "9");
+        int many = quick ? 40 : 200;
+        double lots = Peak("--headless", "--autoplay", many.ToString(), "--seed", "9");
+        yield return new("peak memory, 1 level", one, "MB", "boot scene only", idle);
+        yield return new($"peak memory, {many} levels", lots, "MB", "1 level", one);
+    }
+
+    /// <summary>One save-store getter and one setter beside a plain read and a plain atomic write of a file of the same size.</summary>
+    static IEnumerable<Figure> SaveStore(bool quick)
+    {
+        var data = new DataFolder(GameProcess.TempDir("save"));
+        var saver = new PrefsStateSaver(data, new PreferenceStore(), "bench-device");
+        saver.SaveCurLevel(12); saver.SavePrefsCoins(1200); saver.SaveUnlockedCharsValue("0,3,5,");
+        var bytes = File.ReadAllBytes(saver.FilePath);
+        var plain = data.PathOf("plain.bin");
+        File.WriteAllBytes(plain, bytes);
+        int reps = quick ? 40 : 200;
+        double get = MedianMicroseconds(() => saver.GetPrefsCoins(), reps);
+        double read = MedianMicroseconds(() => File.ReadAllBytes(plain), reps);
+        int c = 0;
+        double set = MedianMicroseconds(() => saver.SavePrefsCoins(c++), reps / 2);
+        double write = MedianMicroseconds(() => AtomicFile.WriteAllBytes(plain, bytes), reps / 2);
+        yield return new("save-store getter", get, "µs", "plain file read", read);
+        yield return new("save-store setter", set, "µs", "plain atomic write", write);
+    }
+
+    static double MedianMicroseconds(Action a, int reps)
+    {
+        for (int i = 0; i < Math.Max(3, reps / 10); i++) a();
+        var t = new double[reps];
+        for (int i = 0; i < reps; i++)
+        {
+            long s = Stopwatch.GetTimestamp();
+            a();
+            t[i] = Stopwatch.GetElapsedTime(s).TotalMicroseconds;
+        }
+        return Median(t);
+    }
+
+    static double Median(IEnumerable<double> xs)
+    {
+        var a = xs.OrderBy(x => x).ToArray();
+        return a.Length == 0 ? double.NaN : a.Length % 2 == 1 ? a[a.Length / 2] : (a[a.Length / 2 - 1] + a[a.Length / 2]) / 2;
+    }
+}

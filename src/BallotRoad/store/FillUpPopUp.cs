@@ -1,0 +1,8 @@
+namespace BallotRoad.Store;
+
+/// <summary>The fill-up meter: the prize at its end and how many percentage points one won level adds.</summary>
+public sealed class FillUpPopUp
+{
+    public PrizePopUp? finalPrize;
+    public int fillUpPerPopUp;
+}

@@ -1,0 +1,207 @@
+using System.Globalization;
+using System.Text.Json;
+using System.Text.RegularExpressions;
+using System.Text.Json.Serialization;
+using BallotRoad.Frame;
+using BallotRoad.Platform;
+
+namespace BallotRoad.Store;
+
+/// <summary>
+/// The whole store design: the pages in order, the store prize and the fill-up meter. Designers write it as a JSON
+/// content file; <see cref="Load"/> reads it and <see cref="Check"/> tells, field by field, what the store cannot play.
+/// </summary>
+public sealed class MetaStoreData
+{
+    public SingleStorePageData[]? storeDatas;
+    public PrizePopUp? storePopUp;
+    public FillUpPopUp? fillUpPrize;
+
+    /// <summary>The name the messages give the configuration (the content file's path).</summary>
+    [JsonIgnore] public string source = nameof(MetaStoreData);
+
+    static readonly JsonSerializerOptions Json = new()
+    {
+        IncludeFields = true,
+        ReadCommentHandling = JsonCommentHandling.Skip,
+        AllowTrailingCommas = true,
+        // A misspelt field would otherwise be dropped without a word and the page would play with a default.
+        UnmappedMemberHandling = JsonUnmappedMemberHandling.Disallow,
+        Converters = { new JsonStringEnumConverter() },
+    };
+
+    /// <summary>Reads a content file; <paramref name="displayName"/> is how messages name it.</summary>
+    public static MetaStoreData Load(string path, string? displayName = null)
+    {
+        string name = displayName ?? path;
+        string text;
+        try { text = File.ReadAllText(path); }
+        catch (Exception e) when (e is FileNotFoundException or DirectoryNotFoundException)
+        {
+            throw new StoreDataException($"{name}: the store configuration file is missing.", e);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            throw new StoreDataException($"{name}: the store configuration file cannot be read: {e.Message}", e);
+        }
+        return Parse(text, name);
+    }
+
+    /// <summary>Reads the configuration from JSON text (comments and trailing commas allowed, unknown fields refused).</summary>
+    public static MetaStoreData Parse(string json, string source)
+    {
+        MetaStoreData? data;
+        try { data = JsonSerializer.Deserialize<MetaStoreData>(json, Json); }
+        catch (JsonException e)
+        {
+            string where = e.Path is { Length: > 0 } p ? p.TrimStart('$').TrimStart('.') : "the top";
+            string line = e.LineNumber is { } l ? $"line {l + 1}, " : "";
+            throw new StoreDataException($"{source}: {line}at {where}: {Plain(e.Message)}", e);
+        }
+        if (data == null) throw new StoreDataException($"{source}: the file holds no store configuration.");
+        data.source = source;
+        data.FillThumbnails();
+        return data;
+    }
+
+    static readonly Regex Unmapped = new(@"The JSON property '(?<name>[^']*)' could not be mapped to any \.NET member contained in type '(?<type>[^']*)'", RegexOptions.CultureInvariant);
+    static readonly Regex Unconverted = new(@"could not be converted to (?<type>[\w.\[\]`]+)", RegexOptions.CultureInvariant);
+
+    /// <summary>The serializer's message in the designer's words: what the field should hold, which fields a record has.</summary>
+    static string Plain(string message)
+    {
+        int cut = message.IndexOf(" Path:", StringComparison.Ordinal);
+        if (cut > 0) message = message[..cut];
+        var m = Unmapped.Match(message);
+        if (m.Success)
+        {
+            var type = typeof(MetaStoreData).Assembly.GetType(m.Groups["type"].Value);
+            string fields = type == null ? "" : " (" + string.Join(", ", JsonFields(type)) + ")";
+            return $"'{m.Groups["name"].Value}' is not a field of {RecordName(type)}{fields}; check its spelling.";
+        }
+        m = Unconverted.Match(message);
+        if (m.Success) return "this is not " + m.Groups["type"].Value.TrimEnd('.') switch
+        {
+            "BallotRoad.Store.StorePageType" => "a page kind (CoinsUnlocking, RandomUnlocking or WatchVideoRandomUnlocking, or 0, 1 or 2).",
+            "System.Int32" => "a whole number.",
+            "System.Int32[]" => "a list of whole numbers.",
+            "System.Nullable`1[System.Int32][]" => "a list of character numbers.",
+            "System.Boolean" => "true or false.",
+            "System.String" => "a text in quotes.",
+            _ => "the kind of value this field holds.",
+        };
+        return message;
+    }
+
+    static string RecordName(Type? t) => t?.Name switch
+    {
+        nameof(SingleStorePageData) => "a store page",
+        nameof(PrizePopUp) => "a prize",
+        nameof(FillUpPopUp) => "the fill-up meter",
+        nameof(MetaStoreData) => "the store",
+        _ => "this record",
+    };
+
+    static IEnumerable<string> JsonFields(Type t) => t.GetFields(System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.Instance)
+        .Where(f => f.GetCustomAttributes(typeof(JsonIgnoreAttribute), false).Length == 0)
+        .Select(f => (f.GetCustomAttributes(typeof(JsonPropertyNameAttribute), false).FirstOrDefault() as JsonPropertyNameAttribute)?.Name ?? f.Name);
+
+    /// <summary>Paints each named character's portrait into its page's thumbnails; a page without thumbnails shows its characters.</summary>
+    public void FillThumbnails()
+    {
+        foreach (var page in storeDatas ?? [])
+        {
+            if (page == null) continue;
+            var named = page.thumbnailCharacters ?? page.unlockingIndex?.Select(i => (int?)i).ToArray() ?? [];
+            page.itemThumbnails = named
+                .Select(c => c is int i && i >= 0 && i < CharacterCatalog.Count ? CharacterCatalog.Portrait(CharacterCatalog.Hero(i)) : null)
+                .ToArray();
+        }
+    }
+
+    /// <summary>What stops the store from playing this design (errors) and what plays but is likely not meant (warnings).</summary>
+    public (List<string> Errors, List<string> Warnings) Check(int tilesPerPage, int characterCount)
+    {
+        var errors = new List<string>();
+        var warnings = new List<string>();
+        void Error(string field, string text) => errors.Add($"{source}: {field}: {text}");
+        string Range() => $"characters are 0 to {characterCount - 1}";
+
+        void Characters(string field, int[]? list, bool needed, bool unique)
+        {
+            if (list == null) { if (needed) Error(field, "missing; it lists character numbers."); return; }
+            var seen = new Dictionary<int, int>();
+            for (int j = 0; j < list.Length; j++)
+            {
+                int c = list[j];
+                if (c < 0 || c >= characterCount) Error($"{field}[{j}]", $"character {c} does not exist ({Range()}).");
+                else if (unique && seen.TryGetValue(c, out int first)) Error($"{field}[{j}]", $"character {c} is already slot {first} of this page.");
+                else seen[c] = j;
+            }
+        }
+
+        if (storeDatas is not { Length: > 0 }) Error("storeDatas", "the store needs at least one page.");
+        var pages = storeDatas ?? [];
+        for (int i = 0; i < pages.Length; i++)
+        {
+            string at = $"storeDatas[{i}]";
+            var page = pages[i];
+            if (page == null) { Error(at, "the page is empty (null)."); continue; }
+            if (!Enum.IsDefined(page.storePageType))
+            {
+                Error($"{at}.storePageType", $"{(int)page.storePageType} is not a page kind (CoinsUnlocking, RandomUnlocking or WatchVideoRandomUnlocking).");
+                continue;
+            }
+            Characters($"{at}.unlockingIndex", page.unlockingIndex, needed: true, unique: true);
+            int n = page.unlockingIndex?.Length ?? 0;
+            if (page.unlockingIndex is { Length: 0 }) Error($"{at}.unlockingIndex", "the page has no characters.");
+            if (n > tilesPerPage) Error($"{at}.unlockingIndex", $"{n} characters, but a page has {tilesPerPage} tiles.");
+
+            int shown = page.thumbnailCharacters?.Length ?? n;
+            if (page.thumbnailCharacters is { } thumbs)
+                for (int j = 0; j < thumbs.Length; j++)
+                    if (thumbs[j] is int c && (c < 0 || c >= characterCount)) Error($"{at}.itemThumbnails[{j}]", $"character {c} does not exist ({Range()}).");
+            if (shown > tilesPerPage) Error($"{at}.itemThumbnails", $"{shown} thumbnails, but a page has {tilesPerPage} tiles.");
+            if (shown > n) Error($"{at}.itemThumbnails", $"{shown} thumbnails but {n} characters: tile {n} would show with no character to unlock.");
+
+            var prices = page.coinsRequired;
+            if (prices != null)
+                for (int j = 0; j < prices.Length; j++)
+                    if (prices[j] < 0) Error($"{at}.coinsRequired[{j}]", $"a price of {prices[j]} would pay the player for a character.");
+            switch (page.storePageType)
+            {
+                case StorePageType.CoinsUnlocking:
+                    if (n != tilesPerPage && n > 0 && n <= tilesPerPage)
+                        Error($"{at}.unlockingIndex", $"a coins page names a character for each of its {tilesPerPage} tiles (hidden ones too), not {n}.");
+                    if ((prices?.Length ?? 0) < tilesPerPage)
+                        Error($"{at}.coinsRequired", $"a coins page needs a price for each of its {tilesPerPage} tiles, found {prices?.Length ?? 0}.");
+                    if (page.watchVideoCoinsCount <= 0)
+                        Error($"{at}.watchVideoCoinsCount", $"{page.watchVideoCoinsCount}: the page's video-for-coins button would pay nothing.");
+                    break;
+                case StorePageType.RandomUnlocking:
+                    if ((prices?.Length ?? 0) < n)
+                        Error($"{at}.coinsRequired", $"a random page with {n} characters needs a price for every k from 0 to {n - 1} ({n} prices), found {prices?.Length ?? 0}.");
+                    if (shown < n) Error($"{at}.itemThumbnails", $"{shown} thumbnails for {n} characters: a character won in a draw would not show on its page.");
+                    break;
+                case StorePageType.WatchVideoRandomUnlocking:
+                    if (shown < n) Error($"{at}.itemThumbnails", $"{shown} thumbnails for {n} characters: a character won by a video would not show on its page.");
+                    break;
+            }
+        }
+
+        if (storePopUp == null) Error("storePopUp", "missing; it holds showPrizeAtStart for every prize pop-up.");
+        else Characters("storePopUp.unlockingIndex", storePopUp.unlockingIndex, needed: false, unique: false);
+
+        if (fillUpPrize == null) Error("fillUpPrize", "missing; it holds the fill-up meter's step and prize.");
+        else
+        {
+            if (fillUpPrize.fillUpPerPopUp <= 0)
+                Error("fillUpPrize.fillUpPerPopUp", $"{fillUpPrize.fillUpPerPopUp}: a won level must add more than 0 percentage points.");
+            else if (100 % fillUpPrize.fillUpPerPopUp != 0)
+                warnings.Add($"{source}: fillUpPrize.fillUpPerPopUp: {fillUpPrize.fillUpPerPopUp.ToString(CultureInfo.InvariantCulture)} does not divide 100, so the meter passes 100 and never gives its prize.");
+            if (fillUpPrize.finalPrize == null) Error("fillUpPrize.finalPrize", "missing; list the prize's candidate characters in its unlockingIndex.");
+            else Characters("fillUpPrize.finalPrize.unlockingIndex", fillUpPrize.finalPrize.unlockingIndex, needed: true, unique: false);
+        }
+        return (errors, warnings);
+    }
+}
