@@ -8,7 +8,8 @@ namespace BallotRoad.Election;
 /// <summary>
 /// Plays election levels through the pointer, as a player would: it waits for the level to be wired, reads it, plans a
 /// road (<see cref="ElectionRoutePlanner"/>), presses on the start marker, drags to the goal zone in small steps and lets
-/// go; when the result screen is up it clicks NEXT or RESTART (closing a prize pop-up with CANCEL first). Each level
+/// go; when the result screen is up it lets the fill-up meter play and clicks NEXT or RESTART, or a prize pop-up's
+/// "no, thanks" once that shows. An interstitial is closed with its button when it may be. Each level
 /// prints one JSON line: {"level","scene","set","result","playerVotes","enemyVotes","coins","seconds"}.
 /// </summary>
 public sealed class ElectionBot : Autoplay
@@ -87,7 +88,7 @@ public sealed class ElectionBot : Autoplay
             case Phase.Leaving:
                 if (ElectionGameController.Instance != _controller) Enter(Phase.WaitLevel);
                 // The click did not take (the button moved under the pointer): look for it again.
-                else if (_input.IsIdle && Now - _phaseSince > 3f) Enter(Phase.AfterScreen);
+                else if (_input.IsIdle && Now - _phaseSince > 3f) { _cancelTried = false; Enter(Phase.AfterScreen); }
                 break;
         }
         return false;
@@ -229,12 +230,21 @@ public sealed class ElectionBot : Autoplay
     {
         if (_played >= _levels) return true;
         if (!_input.IsIdle) return false;
-        // The success screen may bring the fill-up meter and a prize pop-up a second later; close it once it is up.
-        if (Now - _screenAt < 1.6f) return false;
-        if (!_cancelTried && FindButton("CANCEL", "NO THANKS", "CLOSE") is { } cancel)
+        // After a win the store's fill-up meter comes up a second later, and may end in a prize pop-up: let them play.
+        if (Now - _screenAt < (_result == "win" ? 1.3f : 0.6f)) return false;
+        var meta = Store.MetaControllerScript.Instance;
+        if (meta?.fillUpPanel is { ActiveInHierarchy: true }) return false;
+        if (meta?.prizePopUpPanel is { ActiveInHierarchy: true })
         {
-            _cancelTried = true;
-            Click(cancel);
+            // Its "no, thanks" shows a little after the pop-up; that is the way on without the prize.
+            if (!_cancelTried && FindButton("CANCEL", "NO, THANKS", "NO THANKS") is { } cancel)
+            {
+                _cancelTried = true;
+                _clickAt = Now;
+                _rt.Log.Write($"election bot, level {_level}: the prize pop-up is closed with '{cancel.SceneObject.GetBehaviourInChildren<Label>()?.Text}'");
+                Click(cancel);
+                Enter(Phase.Leaving);
+            }
             return false;
         }
         if (!float.IsNaN(_clickAt) && Now - _clickAt < 2f) return false;
@@ -253,7 +263,7 @@ public sealed class ElectionBot : Autoplay
         {
             if (!b.IsActiveAndEnabled || !b.Interactable) continue;
             var text = b.SceneObject.GetBehaviourInChildren<Label>()?.Text ?? b.SceneObject.Name;
-            if (!captions.Any(c => text.Contains(c, StringComparison.OrdinalIgnoreCase) || b.SceneObject.Name.Contains(c.Replace(" ", ""), StringComparison.OrdinalIgnoreCase))) continue;
+            if (!captions.Any(c => text.Contains(c, StringComparison.OrdinalIgnoreCase) || b.SceneObject.Name.Contains(c.Replace(" ", "").Replace(",", ""), StringComparison.OrdinalIgnoreCase))) continue;
             var rect = b.SceneObject.GetBehaviour<UiRect>();
             if (rect == null) continue;
             // Only a button the pointer can reach now: on screen and not under another widget.
