@@ -68,9 +68,9 @@ internal static class Shaders
                 float wrap = clamp((ndl + 0.3) / 1.3, 0.0, 1.0);
                 float hemi = 0.78 + 0.22 * N.y;
                 vec3 H = normalize(L + V);
-                float spec = pow(max(dot(N, H), 0.0), 40.0) * 0.16 * smoothstep(0.0, 0.2, ndl);
+                float specular = pow(max(dot(N, H), 0.0), 40.0) * 0.16 * smoothstep(0.0, 0.2, ndl);
                 float rim = pow(1.0 - max(dot(N, V), 0.0), 3.0) * 0.10;
-                color = albedo.rgb * (ambientColor * hemi + lightColor * wrap) + lightColor * spec + ambientColor * rim;
+                color = albedo.rgb * (ambientColor * hemi + lightColor * wrap) + lightColor * specular + ambientColor * rim;
                 if (fogOn > 0.5)
                 {
                     float f = clamp((dist - fogRange.x) / max(fogRange.y - fogRange.x, 1e-3), 0.0, 1.0);
