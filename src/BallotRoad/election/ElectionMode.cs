@@ -49,6 +49,8 @@ public static class ElectionMode
         controller.maxCharacterIndex = CharacterCatalog.Count - 1;
 
         StoreBuilder.Build(scene, hud.Canvas, hud.Ui);
+        // The settings menu opens over everything else on the HUD, the store button included.
+        hud.Canvas.Transform.Find("TopRight")?.SetAsLastSibling();
         if (MyPluginManager.instance == null) ServicesBuilder.CreateHub(scene);
         return (controller, hud, sfx);
     }

@@ -397,11 +397,11 @@ public static class HudBuilder
         ui.toggleSettings = settingsToggle;
 
         // The menu pops out of the gear; it rests shut.
-        var menu = UiRect.Create(right.Transform, "Settings").Place(new Vector2(1, 1), new Vector2(-30, -150), new Vector2(440, 330), new Vector2(1, 1));
+        var menu = UiRect.Create(right.Transform, "Settings").Place(new Vector2(1, 1), new Vector2(-30, -150), new Vector2(440, 470), new Vector2(1, 1));
         var anim = menu.SceneObject.AddBehaviour<Animator>();
         anim.DefaultState = "settings_closed";
         ui.animSettings = anim;
-        var panel = UiRect.Create(menu.Transform, "panel").Place(new Vector2(1, 1), Vector2.Zero, new Vector2(440, 330), new Vector2(1, 1));
+        var panel = UiRect.Create(menu.Transform, "panel").Place(new Vector2(1, 1), Vector2.Zero, new Vector2(440, 470), new Vector2(1, 1));
         gearLook.opens = panel.SceneObject.AddBehaviour<CanvasGroup>();
         Shadow(panel.Transform);
         var card = Image.Create(panel.Transform, "background", Paper).Rounded(46);
@@ -410,6 +410,11 @@ public static class HudBuilder
         title.Rect.Place(new Vector2(0.5f, 1), new Vector2(0, -20), new Vector2(400, 60), new Vector2(0.5f, 1));
         ui.toggleAudio = SwitchRow(panel.Transform, "toggleAudio", "SOUND", Sprites.SpeakerOn, Sprites.SpeakerOff, HudPictures.PlayerBlue, -96);
         ui.toggleVibrate = SwitchRow(panel.Transform, "toggleVibrate", "VIBRATION", Sprites.Vibration, HudPictures.VibrationOff, HudPictures.Leaf, -220);
+        var rate = Button.Create(panel.Transform, "btnRate", "RATE US", Orange, 50, 40);
+        rate.Rect.Place(new Vector2(0.5f, 1), new Vector2(0, -352), new Vector2(390, 96), new Vector2(0.5f, 1));
+        var links = panel.SceneObject.AddBehaviour<SettingsMenuLinks>();
+        links.settings = settingsToggle;
+        rate.OnClick.AddListener(links.OpenRating);
         // The menu's state follows the gear's switch; the two sound and haptics switches store their choice.
         settingsToggle.OnValueChanged.AddListener(ui.SettingsToggle);
         ui.toggleAudio.OnValueChanged.AddListener(ui.AudioToggle);

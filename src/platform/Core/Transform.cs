@@ -105,6 +105,14 @@ public sealed class Transform
         SceneObject.OnParentChanged();
     }
 
+    /// <summary>Moves this transform to the end of its parent's children: among widgets, drawn on top.</summary>
+    public void SetAsLastSibling()
+    {
+        if (Parent == null) return;
+        Parent._children.Remove(this);
+        Parent._children.Add(this);
+    }
+
     static float Div(float a, float b) => b == 0 ? a : a / b;
 
     public Transform? Find(string name)

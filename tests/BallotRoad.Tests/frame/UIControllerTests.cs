@@ -326,6 +326,21 @@ public class UIControllerTests
         Assert.False(hint.SceneObject.ActiveInHierarchy);
         Assert.True(g.Ui.PanelGame!.ActiveSelf);
     }
+    [Fact]
+    public void The_settings_menu_opens_the_rating_dialog_and_folds_away()
+    {
+        using var g = AtLevel(0).Wired();
+        var ui = g.Ui;
+        g.Click(ui.toggleSettings!);
+        g.Seconds(0.4f);
+        var rate = ui.animSettings!.SceneObject.GetBehavioursInChildren<Button>().Single(b => b.SceneObject.Name == "btnRate");
+        g.Click(rate);
+        g.Frames(2);
+        Assert.False(ui.toggleSettings!.IsOn);
+        var dialog = MyPluginManager.instance!.ratingDialog!;
+        Assert.True(dialog.SceneObject.ActiveInHierarchy);
+        Assert.Equal(0, g.Runtime.Log.ErrorCount);
+    }
 }
 
 public class ResultFigureIndexTests
