@@ -123,10 +123,12 @@ static partial class Program
         bool gameSceneLoaded = false, gameSceneDrawn = false;
         var gameFrames = new FrameStats();
         long meshesDrawn = 0;
+        double stepSum = 0, drawSum = 0, swapSum = 0;
         host.FrameTimed = seconds =>
         {
             if (!gameSceneDrawn) return;
             gameFrames.Add(seconds);
+            stepSum += host.LastStepSeconds; drawSum += host.LastDrawSeconds; swapSum += host.LastSwapSeconds;
             if (host.Renderer is RaylibRenderer r) meshesDrawn += r.Stats.MeshesDrawn;
         };
         host.FrameDrawn = _ =>
@@ -147,7 +149,12 @@ static partial class Program
             }
         });
         host.Runtime.Log.Write("Game scene frame times, " + gameFrames.Summary() + ".");
-        if (gameFrames.Count > 0) host.Runtime.Log.Write($"Game scene meshes drawn per frame: {meshesDrawn / gameFrames.Count}.");
+        if (gameFrames.Count > 0)
+        {
+            host.Runtime.Log.Write($"Game scene meshes drawn per frame: {meshesDrawn / gameFrames.Count}.");
+            int n = gameFrames.Count;
+            host.Runtime.Log.Write(FormattableString.Invariant($"Game scene frame split: step {stepSum * 1000 / n:F2} ms, draw {drawSum * 1000 / n:F2} ms, swap {swapSum * 1000 / n:F2} ms on average."));
+        }
         return code;
     }
 }

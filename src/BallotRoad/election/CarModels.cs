@@ -50,12 +50,10 @@ public static class CarModels
         {
             var look = enemy ? CharacterCatalog.Rival(i) : CharacterCatalog.Hero(i);
             var seat = SceneObject.Create("driver_" + i, model).At(new Vector3(0, 0.2f, -0.35f), scale: new Vector3(0.62f));
-            CharacterCatalog.BuildFigure(seat, look);
-            // Seated: the legs stay inside the car, the arms reach for the wheel.
-            seat.Transform.Find("legL")!.LocalEulerAngles = new Vector3(-80, 0, 0);
-            seat.Transform.Find("legR")!.LocalEulerAngles = new Vector3(-80, 0, 0);
-            seat.Transform.Find("armL")!.LocalEulerAngles = new Vector3(-60, 0, 10);
-            seat.Transform.Find("armR")!.LocalEulerAngles = new Vector3(-60, 0, -10);
+            // Only the driver on show is ever built; the car shows one character at a time.
+            var figure = seat.AddBehaviour<LazyFigure>();
+            figure.look = look;
+            figure.seated = true;
             seat.SetActive(i == 0);
             drivers[i] = seat;
         }

@@ -48,14 +48,16 @@ public static class CharacterCatalog
     public static CharacterLook Rival(int index) => Rivals[Fold(index)];
     static int Fold(int i) => ((i % Heroes.Count) + Heroes.Count) % Heroes.Count;
 
-    static readonly Lazy<Mesh> Torso = new(() => Primitives.Capsule(0.27f, 0.78f));
-    static readonly Lazy<Mesh> Pelvis = new(() => Primitives.Capsule(0.22f, 0.5f));
-    static readonly Lazy<Mesh> Arm = new(() => Primitives.Capsule(0.09f, 0.62f, 12, 6));
-    static readonly Lazy<Mesh> Leg = new(() => Primitives.Capsule(0.11f, 0.86f, 12, 6));
-    static readonly Lazy<Mesh> Ball = new(() => Primitives.Sphere(1f, 18, 12));
-    static readonly Lazy<Mesh> Disc = new(() => Primitives.Cylinder(1f, 1f, 24));
-    static readonly Lazy<Mesh> ConeMesh = new(() => Primitives.Cone(1f, 1f, 20));
-    static readonly Lazy<Mesh> RingMesh = new(() => MeshBuilders.Torus(1f, 0.16f, 20, 8));
+    // Figures stand small on screen and many share a frame, so their meshes are kept coarse; the head stays round.
+    static readonly Lazy<Mesh> Torso = new(() => Primitives.Capsule(0.27f, 0.78f, 14, 4));
+    static readonly Lazy<Mesh> Pelvis = new(() => Primitives.Capsule(0.22f, 0.5f, 10, 3));
+    static readonly Lazy<Mesh> Arm = new(() => Primitives.Capsule(0.09f, 0.62f, 8, 3));
+    static readonly Lazy<Mesh> Leg = new(() => Primitives.Capsule(0.11f, 0.86f, 8, 3));
+    static readonly Lazy<Mesh> HeadBall = new(() => Primitives.Sphere(1f, 16, 12));
+    static readonly Lazy<Mesh> Ball = new(() => Primitives.Sphere(1f, 10, 7));
+    static readonly Lazy<Mesh> Disc = new(() => Primitives.Cylinder(1f, 1f, 16));
+    static readonly Lazy<Mesh> ConeMesh = new(() => Primitives.Cone(1f, 1f, 10));
+    static readonly Lazy<Mesh> RingMesh = new(() => MeshBuilders.Torus(1f, 0.16f, 14, 6));
     static readonly Lazy<Mesh> Rounded = new(() => MeshBuilders.RoundedBox(Vector3.One, 0.2f));
 
     /// <summary>
@@ -81,7 +83,7 @@ public static class CharacterCatalog
         var body = Joint(hips, "body", new Vector3(0, 0.06f, 0));
         body.AddPart("body_mesh", Torso.Value, shirt, new Vector3(0, 0.34f, 0));
         var head = Joint(body, "head", new Vector3(0, 0.7f, 0));
-        head.AddPart("head_mesh", Ball.Value, skin, new Vector3(0, 0.27f, 0), new Vector3(0.29f));
+        head.AddPart("head_mesh", HeadBall.Value, skin, new Vector3(0, 0.27f, 0), new Vector3(0.29f));
         head.AddPart("eyeL", Ball.Value, ink, new Vector3(-0.1f, 0.31f, 0.255f), new Vector3(0.04f, 0.05f, 0.03f));
         head.AddPart("eyeR", Ball.Value, ink, new Vector3(0.1f, 0.31f, 0.255f), new Vector3(0.04f, 0.05f, 0.03f));
         head.AddPart("nose", Ball.Value, skin, new Vector3(0, 0.24f, 0.29f), new Vector3(0.05f));

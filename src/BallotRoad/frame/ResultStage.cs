@@ -110,8 +110,12 @@ public sealed class ResultStage : Behaviour
         Animator Figure(SceneObject under, string name, CharacterLook look, float x, float yaw, out SceneObject crown)
         {
             var o = SceneObject.Create(name, under).At(new Vector3(x, 0.08f, 0), new Vector3(0, yaw, 0));
-            CharacterCatalog.BuildFigure(o, look);
-            crown = Crown(o.Transform.Find("head")!.SceneObject, look);
+            // Built when first shown: the stage shows one hero and one rival of the eight.
+            var figure = o.AddBehaviour<LazyFigure>();
+            figure.look = look;
+            crown = Crown(o, look);
+            figure.headAttachment = crown;
+            figure.headAttachmentPosition = crown.Transform.LocalPosition;
             var anim = o.AddBehaviour<Animator>();
             // Only the selected character's figures show; the controller picks them at start.
             o.SetActive(false);

@@ -67,8 +67,8 @@ public static class StoreStages
         {
             var d = SceneObject.Create(prefix + i.ToString(CultureInfo.InvariantCulture), spinner).At(new Vector3(0, TableTop, 0));
             var figure = SceneObject.Create("Figure", d);
-            CharacterCatalog.BuildFigure(figure, CharacterCatalog.Hero(i));
-            figure.AddBehaviour<Animator>().Play("idle");
+            figure.AddBehaviour<LazyFigure>().look = CharacterCatalog.Hero(i);
+            figure.AddBehaviour<Animator>().DefaultState = "idle";
             d.SetActive(false);
             displays[i] = d;
         }

@@ -101,45 +101,96 @@ public sealed class GameRuntime : IDisposable
     /// <summary>Runs one frame of <paramref name="realDelta"/> seconds with the given input.</summary>
     public void Step(float realDelta, InputFrame input)
     {
+        var p = Profile;
+        long t = p?.Now() ?? 0;
         Time.BeginFrame(realDelta);
         Input.Apply(input, Time.UnscaledDeltaTime);
-        foreach (var s in _systems) GuardSystem(s, "AfterInput", s.AfterInput);
+        RunSystems(Hook.AfterInput);
         Lifecycle.RunStarts();
+        p?.Add("input and starts", t);
 
         int steps = Time.TakeFixedSteps(MaxFixedStepsPerFrame);
         for (int i = 0; i < steps; i++)
         {
             Time.EnterFixedStep(i, steps);
-            ForEachReady(b => b.FixedUpdate(), "FixedUpdate");
-            foreach (var s in _systems) GuardSystem(s, "FixedStep", () => s.FixedStep(Time.FixedDeltaTime));
+            ForEachReady(Phase.FixedUpdate);
+            RunSystems(Hook.FixedStep);
             Time.ExitFixedStep();
         }
 
+        t = p?.Now() ?? 0;
         DispatchPointerOver();
-        ForEachReady(b => b.Update(), "Update");
+        p?.Add("pointer over", t);
+        ForEachReady(Phase.Update);
+        t = p?.Now() ?? 0;
         Scheduler.RunDue();
         Routines.Tick();
-        foreach (var s in _systems) GuardSystem(s, "AfterUpdate", s.AfterUpdate);
-        ForEachReady(b => b.LateUpdate(), "LateUpdate");
-        foreach (var s in _systems) GuardSystem(s, "EndOfFrame", s.EndOfFrame);
+        p?.Add("delayed calls and routines", t);
+        RunSystems(Hook.AfterUpdate);
+        ForEachReady(Phase.LateUpdate);
+        RunSystems(Hook.EndOfFrame);
+        t = p?.Now() ?? 0;
         SweepDestroyed();
         if (Scenes.HasRequests)
         {
             Scenes.ApplyRequests();
             SweepDestroyed();
         }
+        p?.Add("destroy sweep and scene loads", t);
+        if (p != null) p.Frames++;
     }
 
-    void ForEachReady(Action<Behaviour> call, string what)
+    /// <summary>Set to a profile to learn where frames spend their time; null (the default) costs nothing.</summary>
+    public FrameProfile? Profile { get; set; }
+
+    enum Phase { FixedUpdate, Update, LateUpdate }
+
+    void ForEachReady(Phase phase)
     {
-        var live = Lifecycle.Live;
+        var live = phase switch { Phase.FixedUpdate => Lifecycle.FixedUpdaters, Phase.Update => Lifecycle.Updaters, _ => Lifecycle.LateUpdaters };
+        var p = Profile;
         int n = live.Count;
         for (int i = 0; i < n; i++)
         {
             var b = live[i];
             if (!Lifecycle.Ready(b)) continue;
-            try { call(b); }
-            catch (Exception e) { Log.Exception($"{b.GetType().Name}.{what} on '{b.SceneObject.Name}'", e); }
+            long t = p?.Now() ?? 0;
+            try
+            {
+                switch (phase)
+                {
+                    case Phase.FixedUpdate: b.FixedUpdate(); break;
+                    case Phase.Update: b.Update(); break;
+                    default: b.LateUpdate(); break;
+                }
+            }
+            catch (Exception e) { Log.Exception($"{b.GetType().Name}.{phase} on '{b.SceneObject.Name}'", e); }
+            p?.Add($"{b.GetType().Name}.{phase}", t);
+        }
+    }
+
+    enum Hook { AfterInput, FixedStep, AfterUpdate, EndOfFrame }
+
+    void RunSystems(Hook hook)
+    {
+        var p = Profile;
+        // A plain loop with a switch: no delegate is made per system per frame.
+        for (int i = 0; i < _systems.Count; i++)
+        {
+            var s = _systems[i];
+            long t = p?.Now() ?? 0;
+            try
+            {
+                switch (hook)
+                {
+                    case Hook.AfterInput: s.AfterInput(); break;
+                    case Hook.FixedStep: s.FixedStep(Time.FixedDeltaTime); break;
+                    case Hook.AfterUpdate: s.AfterUpdate(); break;
+                    default: s.EndOfFrame(); break;
+                }
+            }
+            catch (Exception e) { Log.Exception($"{s.GetType().Name}.{hook}", e); }
+            p?.Add($"{s.GetType().Name}.{hook}", t);
         }
     }
 

@@ -5,6 +5,9 @@ public sealed class Lifecycle
 {
     readonly GameRuntime _runtime;
     readonly List<Behaviour> _live = new();
+    // Per-phase lists hold only behaviours whose type overrides that phase, so empty calls cost nothing.
+    readonly List<Behaviour> _fixed = new(), _update = new(), _late = new();
+    static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, (bool Fixed, bool Update, bool Late)> Overrides = new();
     readonly List<Behaviour> _startQueue = new();
     int _order;
 
@@ -12,6 +15,19 @@ public sealed class Lifecycle
 
     /// <summary>Behaviours that have been awoken and not destroyed, in creation order.</summary>
     public IReadOnlyList<Behaviour> Live => _live;
+    internal IReadOnlyList<Behaviour> FixedUpdaters => _fixed;
+    internal IReadOnlyList<Behaviour> Updaters => _update;
+    internal IReadOnlyList<Behaviour> LateUpdaters => _late;
+
+    static (bool Fixed, bool Update, bool Late) PhasesOf(Type t) => Overrides.GetOrAdd(t, type =>
+    {
+        bool Has(string name)
+        {
+            var m = type.GetMethod(name, System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.NonPublic, Type.EmptyTypes);
+            return m != null && m.DeclaringType != typeof(Behaviour);
+        }
+        return (Has(nameof(Behaviour.FixedUpdate)), Has(nameof(Behaviour.Update)), Has(nameof(Behaviour.LateUpdate)));
+    });
 
     internal void Activate(Behaviour b)
     {
@@ -21,6 +37,10 @@ public sealed class Lifecycle
             b._awoken = true;
             b._order = _order++;
             _live.Add(b);
+            var phases = PhasesOf(b.GetType());
+            if (phases.Fixed) _fixed.Add(b);
+            if (phases.Update) _update.Add(b);
+            if (phases.Late) _late.Add(b);
             _runtime.Guard(b, "Awake", b.Awake);
             if (b._destroyed || !b.SceneObject.ActiveInHierarchy) return;
         }
@@ -82,7 +102,13 @@ public sealed class Lifecycle
         if (!b._started && !b._startQueued) { b._startQueued = true; _startQueue.Add(b); }
     }
 
-    internal void Sweep() => _live.RemoveAll(b => b._destroyed);
+    internal void Sweep()
+    {
+        if (_live.RemoveAll(b => b._destroyed) == 0) return;
+        _fixed.RemoveAll(b => b._destroyed);
+        _update.RemoveAll(b => b._destroyed);
+        _late.RemoveAll(b => b._destroyed);
+    }
 
     internal bool Ready(Behaviour b) => b._started && b._enableCalled && !b._destroyed;
 }

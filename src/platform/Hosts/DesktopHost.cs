@@ -42,6 +42,10 @@ public sealed class DesktopHost : IDisposable
     /// <summary>Called each frame after drawing with the frame's wall-clock cost in seconds (benchmarks).</summary>
     public Action<double>? FrameTimed { get; set; }
     public long Frames { get; private set; }
+    /// <summary>The last frame's cost split: the game's step, drawing, and the buffer swap (where a software GL rasterises).</summary>
+    public double LastStepSeconds { get; private set; }
+    public double LastDrawSeconds { get; private set; }
+    public double LastSwapSeconds { get; private set; }
     /// <summary>Called after each drawn frame with the frame number (first frame is 1).</summary>
     public Action<long>? FrameDrawn { get; set; }
     /// <summary>Runs before each frame; returning true ends the run (a bot that has played its levels).</summary>
@@ -84,7 +88,10 @@ public sealed class DesktopHost : IDisposable
             double now = clock.Elapsed.TotalSeconds;
             float delta = _opts.FixedDelta ?? (float)(now - last);
             last = now;
+            double stepStart = clock.Elapsed.TotalSeconds;
             if (!paused) Runtime.Step(delta, frameInput);
+            double drawStart = clock.Elapsed.TotalSeconds;
+            LastStepSeconds = drawStart - stepStart;
 
             Raylib.BeginDrawing();
             if (Renderer != null) Renderer.Draw(Runtime);
@@ -92,7 +99,10 @@ public sealed class DesktopHost : IDisposable
             Frames++;
             bool shoot = _opts.ScreenshotPath != null && Frames >= _opts.FrameLimit && _opts.FrameLimit > 0;
             if (shoot) SaveScreenshot(_opts.ScreenshotPath!);
+            double swapStart = clock.Elapsed.TotalSeconds;
+            LastDrawSeconds = swapStart - drawStart;
             Raylib.EndDrawing();
+            LastSwapSeconds = clock.Elapsed.TotalSeconds - swapStart;
             FrameTimed?.Invoke(clock.Elapsed.TotalSeconds - frameStart);
             if (Frames == 1)
             {

@@ -1,0 +1,34 @@
+using System.Diagnostics;
+using System.Globalization;
+using BallotRoad.Election;
+using BallotRoad.Platform;
+
+namespace BallotRoad.Bench.Report;
+
+/// <summary><c>profile [--levels N]</c>: plays levels headless with the bot and prints where the frames' time went.</summary>
+public static class ProfileRun
+{
+    public static int Run(string[] args)
+    {
+        int levels = 3;
+        for (int i = 0; i < args.Length - 1; i++) if (args[i] == "--levels") levels = int.Parse(args[i + 1], CultureInfo.InvariantCulture);
+        var dir = GameProcess.TempDir("profile");
+        using var host = new HeadlessHost(new RuntimeOptions { Data = new DataFolder(dir), Seed = 7, Headless = true });
+        var mode = ElectionMode.Mode;
+        GameApp.Install(host.Runtime, mode);
+        GameApp.Boot(host.Runtime);
+        var bot = ElectionBot.Create(host.Runtime, levels, host.Input, TextWriter.Null);
+        var profile = new FrameProfile();
+        host.Runtime.Profile = profile;
+        int gc0 = GC.CollectionCount(0), gc2 = GC.CollectionCount(2);
+        long alloc = GC.GetTotalAllocatedBytes();
+        var sw = Stopwatch.StartNew();
+        while (!bot.Tick()) host.Frame();
+        sw.Stop();
+        Console.WriteLine(FormattableString.Invariant($"{profile.Frames} frames in {sw.Elapsed.TotalSeconds:F2} s: {profile.Frames / sw.Elapsed.TotalSeconds:F0} fps, {sw.Elapsed.TotalMilliseconds * 1000 / profile.Frames:F1} µs per frame"));
+        Console.WriteLine(FormattableString.Invariant($"allocated {(GC.GetTotalAllocatedBytes() - alloc) / (double)profile.Frames / 1024:F1} KB per frame; gen0 {GC.CollectionCount(0) - gc0}, gen2 {GC.CollectionCount(2) - gc2} collections"));
+        foreach (var (what, us, calls) in profile.Top(40))
+            Console.WriteLine(FormattableString.Invariant($"{us,10:F2} µs/frame  {calls,9}  {what}"));
+        return 0;
+    }
+}
