@@ -85,6 +85,9 @@ public sealed class GameRuntime : IDisposable
     /// <summary>The camera the game draws with and casts pointer rays from; null until a camera enables itself.</summary>
     public Camera? MainCamera => Camera.Main(this);
 
+    /// <summary>Grows whenever an object is shown, hidden or moved to another parent; caches of layout compare it.</summary>
+    public int HierarchyVersion { get; internal set; }
+
     /// <summary>Enabled cameras, kept by the cameras themselves.</summary>
     internal readonly List<Camera> Cameras = new();
 

@@ -104,11 +104,13 @@ public sealed class SceneObject
     {
         if (_activeSelf == value) return;
         _activeSelf = value;
+        if (Runtime is { } rt) rt.HierarchyVersion++;
         RecomputeActive();
     }
 
     internal void OnParentChanged()
     {
+        if (Runtime is { } rt) rt.HierarchyVersion++;
         var parent = Transform.Parent;
         if (parent != null)
         {

@@ -72,6 +72,7 @@ public sealed class UiSystem : IFrameSystem
     /// call it after building widgets when you need their screen positions at once.</summary>
     public void LayoutNow()
     {
+        _laidOut = LayoutKey;
         foreach (var c in SortedCanvases(topFirst: false))
         {
             c.SyncRoot();
@@ -170,9 +171,14 @@ public sealed class UiSystem : IFrameSystem
 
     // ---- input ----
 
+    (int Hierarchy, int Width, int Height) _laidOut = (-1, 0, 0);
+
+    (int, int, int) LayoutKey => (_runtime.HierarchyVersion, _runtime.Screen.Width, _runtime.Screen.Height);
+
     void IFrameSystem.AfterInput()
     {
-        LayoutNow();
+        // The end of the last frame laid everything out; only a resize or a widget shown or moved since needs it again.
+        if (_laidOut != LayoutKey) LayoutNow();
         Pointer();
         Keyboard();
     }
@@ -325,10 +331,18 @@ public sealed class UiSystem : IFrameSystem
     void IFrameSystem.EndOfFrame()
     {
         float dt = _runtime.Time.UnscaledDeltaTime;
-        foreach (var s in _selectables.ToArray())
-            if (s.IsActiveAndEnabled) _runtime.Guard($"{s.GetType().Name} visuals on '{s.SceneObject.Name}'", () => s.UpdateVisuals(dt));
+        _selectableScratch.Clear();
+        _selectableScratch.AddRange(_selectables);
+        foreach (var s in _selectableScratch)
+        {
+            if (!s.IsActiveAndEnabled) continue;
+            try { s.UpdateVisuals(dt); }
+            catch (Exception e) { _runtime.Log.Exception($"{s.GetType().Name} visuals on '{s.SceneObject.Name}'", e); }
+        }
         LayoutNow();
     }
+
+    readonly List<Selectable> _selectableScratch = new();
 
     void IFrameSystem.ObjectDestroyed(SceneObject o)
     {
