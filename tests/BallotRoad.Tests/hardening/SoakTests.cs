@@ -1,0 +1,78 @@
+using BallotRoad.Election;
+using BallotRoad.Frame;
+using BallotRoad.Platform;
+using Microsoft.Data.Sqlite;
+using static BallotRoad.Tests.Election.BotHarness;
+
+namespace BallotRoad.Tests.Hardening;
+
+/// <summary>
+/// Many levels in a row through the boot scene, with the game scene reloaded every level: memory stays flat, nothing is
+/// logged as an error, and the save file, the preferences and the analytics database agree at the end.
+/// Short form in CI; BALLOTROAD_LONG_TESTS=1 plays 500 levels.
+/// </summary>
+public class SoakTests
+{
+    [Fact]
+    public void Levels_in_a_row_keep_memory_flat_log_no_error_and_leave_the_stores_in_agreement()
+    {
+        int levels = LongRuns.Pick(30, 500);
+        int from = LongRuns.Pick(10, 100);
+        using var w = new TestWorld(seed: 11);
+        GameApp.Install(w.Runtime, ElectionMode.Mode);
+        GameApp.Boot(w.Runtime);
+        var output = new StringWriter();
+        var bot = ElectionBot.Create(w.Runtime, levels, w.Input, output);
+        var heap = new List<long>();
+        int printed = 0;
+        long limit = 60L * 60 * levels;
+        for (long f = 0; f < limit && !bot.Tick(); f++)
+        {
+            w.Host.Frame();
+            int lines = output.ToString().Count(c => c == '\n');
+            if (lines == printed) continue;
+            printed = lines;
+            GC.Collect(); GC.WaitForPendingFinalizers(); GC.Collect();
+            heap.Add(GC.GetTotalMemory(forceFullCollection: true));
+        }
+        Assert.Null(bot.Failure);
+        var results = output.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries).Select(ParseLine).ToList();
+        Assert.Equal(levels, results.Count);
+
+        // Memory: the live heap after the later levels is no larger than after the early ones, beyond noise.
+        double early = heap.Skip(from - 3).Take(5).Average(), late = heap.TakeLast(5).Average();
+        Assert.True(late < early * 1.10 + 4 * 1024 * 1024, $"the live heap grew from {early / 1048576:F1} MB at level {from} to {late / 1048576:F1} MB at level {levels}");
+
+        Assert.Equal(0, w.Runtime.Log.ErrorCount);
+        Assert.DoesNotContain(w.Runtime.Log.Recent, l => l.Contains("Exception", StringComparison.Ordinal));
+
+        var last = results[^1];
+        var saver = new PrefsStateSaver(w.Runtime);
+        Assert.Equal((last.Level + (last.Result == "win" ? 1 : 0)).ToString(), saver.GetPrefsCurLevelValue());
+        Assert.Equal(last.Coins, saver.GetPrefsCoins());
+        var record = w.Runtime.Prefs.GetString(ElectionGameController.RecordKey, "");
+        if (last.Result == "win" || last.Level < 15) Assert.Equal("", record);
+        else Assert.Equal(last.Level - 1, ElectionGameController.PlayedLevel.FromJson(record)!.completedLevelNumber);
+
+        // Every level started and finished once in the analytics, with the values the bot saw.
+        using var db = new SqliteConnection($"Data Source={w.Runtime.Data.PathOf("analytics.db")};Mode=ReadOnly;Pooling=False");
+        db.Open();
+        long Count(string name)
+        {
+            using var c = db.CreateCommand();
+            c.CommandText = "SELECT COUNT(*) FROM events WHERE name = $n";
+            c.Parameters.AddWithValue("$n", name);
+            return (long)c.ExecuteScalar()!;
+        }
+        Assert.Equal(levels, Count("level_start"));
+        Assert.Equal(levels, Count("level_finish"));
+        using var lastFinish = db.CreateCommand();
+        lastFinish.CommandText = """
+            SELECT p.key, p.value FROM params p WHERE p.event_id = (SELECT MAX(id) FROM events WHERE name = 'level_finish')
+            """;
+        var values = new Dictionary<string, object>();
+        using (var r = lastFinish.ExecuteReader()) while (r.Read()) values[r.GetString(0)] = r.GetValue(1);
+        Assert.Equal((long)last.Level, values["level"]);
+        Assert.Equal(last.Result == "win" ? "win" : "lose", values["result"]);
+    }
+}
