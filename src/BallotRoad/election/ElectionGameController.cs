@@ -82,6 +82,10 @@ public sealed class ElectionGameController : Behaviour
     public List<int>? levelVoteIndexList;
     public List<int>? levelVoteCountList;
 
+    /// <summary>Raised on every change of the coin balance with its amount and cause ("diamond", "win", "store add",
+    /// "store charge"); hardening runs check that nothing else moves the balance.</summary>
+    public event Action<int, string>? CoinsChanged;
+
     /// <summary>Raised once when this controller's level reaches its result ("win", "lose" or "crash"); the bot and tests listen.</summary>
     public event Action<string>? ResultDecided;
 
@@ -262,6 +266,7 @@ public sealed class ElectionGameController : Behaviour
             if (hub != null) hub.contWinCount += 1;
             diamondsCollected += p - e;
             totalDiamonds += p - e;
+            CoinsChanged?.Invoke(p - e, "win");
         }
         else if (hub != null) hub.contLoseCount += 1;
         prefsStateSaver!.SavePrefsCoins(totalDiamonds);
@@ -301,6 +306,7 @@ public sealed class ElectionGameController : Behaviour
     {
         diamondsCollected += 1;
         totalDiamonds += 1;
+        CoinsChanged?.Invoke(1, "diamond");
         prefsStateSaver!.SavePrefsCoins(totalDiamonds);
         uiController?.UpdateTotalDiamonds(totalDiamonds);
     }
@@ -308,6 +314,7 @@ public sealed class ElectionGameController : Behaviour
     public void AddCoins(int coinsToAdd)
     {
         totalDiamonds += coinsToAdd;
+        CoinsChanged?.Invoke(coinsToAdd, "store add");
         prefsStateSaver!.SavePrefsCoins(totalDiamonds);
         uiController?.UpdateTotalDiamonds(totalDiamonds);
     }
@@ -315,6 +322,7 @@ public sealed class ElectionGameController : Behaviour
     public void ReduceCoinCount(int coinsToReduce)
     {
         totalDiamonds -= coinsToReduce;
+        CoinsChanged?.Invoke(-coinsToReduce, "store charge");
         prefsStateSaver!.SavePrefsCoins(totalDiamonds);
         uiController?.UpdateTotalDiamonds(totalDiamonds);
     }
