@@ -32,8 +32,9 @@ public static class GameApp
         () => AddMode(Election.ElectionMode.Mode),
     ];
 
-    /// <summary>The content folder shipped beside the executable.</summary>
-    public static string ContentRoot => Path.Combine(AppContext.BaseDirectory, "content");
+    /// <summary>The content folder shipped beside the executable; tests point it at damaged copies.</summary>
+    public static string ContentRoot { get; set; } = DefaultContentRoot;
+    public static string DefaultContentRoot => Path.Combine(AppContext.BaseDirectory, "content");
 
     /// <summary>Registers every scene for the chosen mode.</summary>
     public static void Install(GameRuntime runtime, GameMode mode)

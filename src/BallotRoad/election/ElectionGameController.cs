@@ -95,10 +95,10 @@ public sealed class ElectionGameController : Behaviour
         prefsStateSaver = new PrefsStateSaver(Runtime);
         MetaControllerScript.FetchCurrentCoins += GetCoinCount;
         Time.TargetFrameRate = 60;
-        currentLevel = ParseLevel(prefsStateSaver.GetPrefsCurLevelValue());
-        totalDiamonds = prefsStateSaver.GetPrefsCoins();
-        currentCharacterIndex = prefsStateSaver.GetPrefsCurCharacterIndex();
-        prefsStateSaver.SavePrefsCoins(totalDiamonds);
+        currentLevel = ParseLevel(Read(s => s.GetPrefsCurLevelValue(), "0"));
+        totalDiamonds = Read(s => s.GetPrefsCoins(), 0);
+        currentCharacterIndex = Read(s => s.GetPrefsCurCharacterIndex(), 0);
+        Persist(s => s.SavePrefsCoins(totalDiamonds));
     }
 
     protected override void OnDestroy()
@@ -211,13 +211,45 @@ public sealed class ElectionGameController : Behaviour
         StartRoutine(FindObjectsInDelay(true, hasValue));
     }
 
-    void LoadLevelScene(int number) => Runtime.Scenes.Load(LevelScenePrefix + number, LoadMode.Additive);
+    int _loadedSceneNumber, _wiringAttempts;
+
+    void LoadLevelScene(int number)
+    {
+        _loadedSceneNumber = number;
+        Runtime.Scenes.Load(LevelScenePrefix + number, LoadMode.Additive);
+    }
+
+    /// <summary>A level scene whose content file is damaged builds empty; rather than wait on the loading cover for ever,
+    /// the level is played in the next scene, and after every scene has failed the cover says so.</summary>
+    void PlayAnotherScene(bool isRandom, bool hasValue)
+    {
+        _wiringAttempts++;
+        var broken = Runtime.Scenes.Find(LevelScenePrefix + _loadedSceneNumber);
+        if (broken != null) Runtime.Scenes.Unload(broken);
+        if (_wiringAttempts >= 3)
+        {
+            Runtime.Log.Write("No election level scene could be built; the level files need to be restored.");
+            var label = uiController?.PanelLoading?.GetBehaviourInChildren<Label>();
+            if (label != null) label.Text = "THE LEVEL FILES ARE DAMAGED.\nPLEASE REINSTALL THE GAME.";
+            return;
+        }
+        int next = (_loadedSceneNumber + 1) % 3;
+        Runtime.Log.Write($"The level scene {LevelScenePrefix}{_loadedSceneNumber} has no level in it; playing {LevelScenePrefix}{next} instead.");
+        if (isRandom) levelTemplateNumber = next;
+        LoadLevelScene(next);
+        StartRoutine(FindObjectsInDelay(isRandom, hasValue));
+    }
 
     public IEnumerator FindObjectsInDelay(bool isRandom, bool hasValue)
     {
         yield return new WaitForSeconds(1.5f);
         levelManager = FindObjectOfType<DrawManagerScript>();
-        var lm = levelManager!;
+        if (levelManager == null)
+        {
+            PlayAnotherScene(isRandom, hasValue);
+            yield break;
+        }
+        var lm = levelManager;
         lm.SwitchOffSceneCamAndLight();
         if (isRandom)
         {
@@ -269,7 +301,7 @@ public sealed class ElectionGameController : Behaviour
             CoinsChanged?.Invoke(p - e, "win");
         }
         else if (hub != null) hub.contLoseCount += 1;
-        prefsStateSaver!.SavePrefsCoins(totalDiamonds);
+        Persist(s => s.SavePrefsCoins(totalDiamonds));
         uiController!.UpdateLevelDiamonds(diamondsCollected);
         uiController.ShowVotesCounting(p, e, totalDiamonds);
         int progress = win ? 100 : e == 0 ? 0 : (int)Math.Ceiling((double)p / e * 100.0);
@@ -279,7 +311,7 @@ public sealed class ElectionGameController : Behaviour
             currentLevel += 1;
             Runtime.Prefs.SetString(RecordKey, "");
         }
-        prefsStateSaver.SaveCurLevel(currentLevel);
+        Persist(s => s.SaveCurLevel(currentLevel));
         ResultDecided?.Invoke(win ? "win" : "lose");
     }
 
@@ -289,7 +321,7 @@ public sealed class ElectionGameController : Behaviour
         isResultShown = true;
         var hub = MyPluginManager.instance;
         if (hub != null) hub.contLoseCount += 1;
-        prefsStateSaver!.SavePrefsCoins(totalDiamonds);
+        Persist(s => s.SavePrefsCoins(totalDiamonds));
         uiController!.ShowLevelFailed();
         hub?.SendAppMetricaLevelFinish(currentLevel, "lose", levelManager?.StopLevelTime() ?? 0, 0);
         ResultDecided?.Invoke("crash");
@@ -299,7 +331,7 @@ public sealed class ElectionGameController : Behaviour
     {
         currentLevel += 1;
         Runtime.Prefs.SetString(RecordKey, "");
-        prefsStateSaver!.SaveCurLevel(currentLevel);
+        Persist(s => s.SaveCurLevel(currentLevel));
     }
 
     public void IncrementDiamondCount()
@@ -307,7 +339,7 @@ public sealed class ElectionGameController : Behaviour
         diamondsCollected += 1;
         totalDiamonds += 1;
         CoinsChanged?.Invoke(1, "diamond");
-        prefsStateSaver!.SavePrefsCoins(totalDiamonds);
+        Persist(s => s.SavePrefsCoins(totalDiamonds));
         uiController?.UpdateTotalDiamonds(totalDiamonds);
     }
 
@@ -315,7 +347,7 @@ public sealed class ElectionGameController : Behaviour
     {
         totalDiamonds += coinsToAdd;
         CoinsChanged?.Invoke(coinsToAdd, "store add");
-        prefsStateSaver!.SavePrefsCoins(totalDiamonds);
+        Persist(s => s.SavePrefsCoins(totalDiamonds));
         uiController?.UpdateTotalDiamonds(totalDiamonds);
     }
 
@@ -323,21 +355,50 @@ public sealed class ElectionGameController : Behaviour
     {
         totalDiamonds -= coinsToReduce;
         CoinsChanged?.Invoke(-coinsToReduce, "store charge");
-        prefsStateSaver!.SavePrefsCoins(totalDiamonds);
+        Persist(s => s.SavePrefsCoins(totalDiamonds));
         uiController?.UpdateTotalDiamonds(totalDiamonds);
     }
 
-    public int GetCoinCount() => prefsStateSaver!.GetPrefsCoins();
-    public int GetCurrentUnlockPercentage() => prefsStateSaver!.GetPrefsUnlockPercentage();
+    public int GetCoinCount() => Read(s => s.GetPrefsCoins(), totalDiamonds);
+    public int GetCurrentUnlockPercentage() => Read(s => s.GetPrefsUnlockPercentage(), 0);
     public void SaveCurrentUnlockPercentage(int currUnlockPercentage) =>
-        prefsStateSaver!.SaveUnlockPercentageValue(currUnlockPercentage.ToString(System.Globalization.CultureInfo.InvariantCulture));
-    public string GetUnlockedCharacters() => prefsStateSaver!.GetPrefsUnlockedCharsValue();
-    public void UpdateUnlockCharacters(string unlockCharString) => prefsStateSaver!.SaveUnlockedCharsValue(unlockCharString);
+        Persist(s => s.SaveUnlockPercentageValue(currUnlockPercentage.ToString(System.Globalization.CultureInfo.InvariantCulture)));
+    public string GetUnlockedCharacters() => Read(s => s.GetPrefsUnlockedCharsValue(), "0,");
+    public void UpdateUnlockCharacters(string unlockCharString) => Persist(s => s.SaveUnlockedCharsValue(unlockCharString));
+
+    bool _saveTrouble;
+
+    /// <summary>A save that the machine refuses (no room, no right to write, the file's place taken) must not stop the
+    /// level: the game plays on, says once in the log that progress is not being kept, and tries again at the next save.</summary>
+    void Persist(Action<PrefsStateSaver> write)
+    {
+        try
+        {
+            write(prefsStateSaver!);
+            if (_saveTrouble) { _saveTrouble = false; Runtime.Log.Write($"Saving works again ({PrefsStateSaver.XML_FILE})."); }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            if (_saveTrouble) return;
+            _saveTrouble = true;
+            Runtime.Log.Write($"Progress cannot be saved to {PrefsStateSaver.XML_FILE}: {e.Message} The game plays on; this session's progress may not be kept.");
+        }
+    }
+
+    T Read<T>(Func<PrefsStateSaver, T> read, T fallback)
+    {
+        try { return read(prefsStateSaver!); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Runtime.Log.Write($"The save file {PrefsStateSaver.XML_FILE} cannot be read: {e.Message} Playing on with what this session knows.");
+            return fallback;
+        }
+    }
 
     public void SetCurrentCharacter(int currentCharIndex)
     {
         currentCharacterIndex = currentCharIndex;
-        prefsStateSaver!.SaveCurrentCharsValue(currentCharIndex.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        Persist(s => s.SaveCurrentCharsValue(currentCharIndex.ToString(System.Globalization.CultureInfo.InvariantCulture)));
         SetResultCharacter();
         levelManager?.UpdatePlayerCharacters();
     }
