@@ -11,7 +11,6 @@ public static class BenchProgram
     public static int Main(string[] args)
     {
         if (args.Length > 0 && args[0] == "report") return Report.ReportRunner.Run(args[1..]);
-        if (args.Length > 0 && args[0] == "tris") return Report.TriCount.Run(args[1..]);
         if (args.Length > 0 && args[0] == "profile") return Report.ProfileRun.Run(args[1..]);
         if (args.Length > 0 && args[0] == "bare-window") return Report.BareWindow.Run(args[1..]);
         BenchmarkSwitcher.FromAssembly(typeof(BenchProgram).Assembly).Run(args);

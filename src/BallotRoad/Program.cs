@@ -5,7 +5,6 @@ return Program.Run(args);
 
 static partial class Program
 {
-
     public static int Run(string[] args)
     {
         CommandLine cl;

@@ -167,7 +167,9 @@ public static class ReportRunner
 
     static double MedianMicroseconds(Action a, int reps)
     {
-        for (int i = 0; i < Math.Max(3, reps / 10); i++) a();
+        // Long enough a warm-up that the code runs fully compiled, as it does in play.
+        var warm = Stopwatch.StartNew();
+        while (warm.ElapsedMilliseconds < 400) a();
         var t = new double[reps];
         for (int i = 0; i < reps; i++)
         {

@@ -15,12 +15,20 @@ public sealed class Log : IDisposable
     public int ErrorCount { get; private set; }
     public string? FilePath { get; private set; }
 
+    /// <summary>A log grown past this is moved to "&lt;name&gt;.old" when the next run opens it, so it never fills the disk.</summary>
+    public const long MaxFileBytes = 4 * 1024 * 1024;
+
     public void OpenFile(string path)
     {
         lock (_gate)
         {
             _file?.Dispose();
             FilePath = path;
+            try
+            {
+                if (File.Exists(path) && new FileInfo(path).Length > MaxFileBytes) File.Move(path, path + ".old", overwrite: true);
+            }
+            catch (IOException) { /* another run may hold it; appending is still fine */ }
             var fs = new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite);
             _file = new StreamWriter(fs, new UTF8Encoding(false)) { AutoFlush = true };
         }

@@ -57,19 +57,6 @@ public class AutoplayTests
         finally { try { Directory.Delete(data, recursive: true); } catch (IOException) { } }
     }
 
-    static (int Code, string Stdout, string Stderr) RunGame(TimeSpan timeout, params string[] args)
-    {
-        var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        psi.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "BallotRoad.dll"));
-        foreach (var a in args) psi.ArgumentList.Add(a);
-        using var p = Process.Start(psi)!;
-        var stdout = p.StandardOutput.ReadToEndAsync();
-        var stderr = p.StandardError.ReadToEndAsync();
-        if (!p.WaitForExit(timeout))
-        {
-            p.Kill(entireProcessTree: true);
-            throw new TimeoutException($"the game did not finish within {timeout}");
-        }
-        return (p.ExitCode, stdout.Result, stderr.Result);
-    }
+    static (int Code, string Stdout, string Stderr) RunGame(TimeSpan timeout, params string[] args) =>
+        WindowRun.Run(args, timeout, window: false);
 }

@@ -46,11 +46,12 @@ public static class WindowRun
         return (png, stdout, log);
     }
 
-    public static (int Code, string Stdout, string Stderr) Run(IEnumerable<string> gameArgs, TimeSpan timeout)
+    /// <summary>Runs the built game as a process; windowed runs go through xvfb-run when there is no display.</summary>
+    public static (int Code, string Stdout, string Stderr) Run(IEnumerable<string> gameArgs, TimeSpan timeout, bool window = true)
     {
         var game = Path.Combine(AppContext.BaseDirectory, "BallotRoad.dll");
         var psi = new ProcessStartInfo { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        if (Environment.GetEnvironmentVariable("DISPLAY") is { Length: > 0 })
+        if (!window || Environment.GetEnvironmentVariable("DISPLAY") is { Length: > 0 })
         {
             psi.FileName = "dotnet";
             psi.ArgumentList.Add(game);
