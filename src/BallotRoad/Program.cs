@@ -98,11 +98,16 @@ static partial class Program
         {
             var bot = mode.CreateBot!(host.Runtime, cl.Autoplay, host.Input);
             long limit = cl.Frames > 0 ? cl.Frames : long.MaxValue;
+            var thinking = new System.Diagnostics.Stopwatch();
             for (long f = 0; f < limit && !host.Runtime.QuitRequested; f++)
             {
-                if (bot.Tick()) break;
+                thinking.Start();
+                bool done = bot.Tick();
+                thinking.Stop();
+                if (done) break;
                 host.Frame();
             }
+            host.Runtime.Log.Write(FormattableString.Invariant($"Headless: the bot planned and steered for {thinking.Elapsed.TotalSeconds:F3} s of the wall time."));
         }
         else host.RunFrames((int)Math.Min(cl.Frames, int.MaxValue));
         host.Runtime.Log.Write(FormattableString.Invariant($"Headless: {host.Frames} frames simulated in {wall.Elapsed.TotalSeconds:F3} s of wall time ({host.Frames / Math.Max(1e-9, wall.Elapsed.TotalSeconds):F0} frames per second)."));

@@ -64,10 +64,14 @@ public static class ReportRunner
     /// <summary>The same level headless: simulated frames per second of wall time, against an empty runtime's loop.</summary>
     static IEnumerable<Figure> HeadlessLevel(bool quick)
     {
-        int levels = quick ? 3 : 10;
-        var run = GameProcess.Start(GameProcess.GameDll, ["--headless", "--autoplay", levels.ToString(), "--seed", "7"], GameProcess.TempDir("headless"), window: false, TimeSpan.FromMinutes(5));
+        int levels = quick ? 10 : 40;
+        var run = GameProcess.Start(GameProcess.GameDll, ["--headless", "--autoplay", levels.ToString(), "--seed", "7"], GameProcess.TempDir("headless"), window: false, TimeSpan.FromMinutes(10));
         if (run.ExitCode != 0) throw new InvalidDataException($"the game exited with {run.ExitCode}: {run.Stderr}");
-        double fps = GameProcess.Number(run.Log, @"\(([\d.]+) frames per second\)");
+        // The bot's own planning is not the game's cost: count the frames over the time the game itself took.
+        double frames = GameProcess.Number(run.Log, @"Headless: (\d+) frames simulated");
+        double wall = GameProcess.Number(run.Log, @"frames simulated in ([\d.]+) s");
+        double bot = GameProcess.Number(run.Log, @"the bot planned and steered for ([\d.]+) s");
+        double fps = frames / Math.Max(1e-6, wall - bot);
         double realTime = fps / 60.0;
         // Baseline: the loop itself with one camera and nothing else.
         using var host = new HeadlessHost(new RuntimeOptions { Data = new DataFolder(GameProcess.TempDir("empty")), Seed = 1, Headless = true });
@@ -99,7 +103,7 @@ public static class ReportRunner
                 road.TextureTiling = n * 1.9f / 6;
                 road.AssignMeshComponents(); road.AssignMaterials(); road.CreateRoadMesh();
             }
-            double roadUs = MedianMicroseconds(Rebuild, quick ? 15 : 60);
+            double roadUs = MedianMicroseconds(Rebuild, quick ? 30 : 150);
             var copy = new Vector3[n * 8];
             double copyUs = MedianMicroseconds(() => { for (int i = 0; i < copy.Length; i++) copy[i] = points[i % n]; }, quick ? 15 : 60);
             results[n] = (roadUs, copyUs);
