@@ -66,13 +66,29 @@ public class SoakTests
         }
         Assert.Equal(levels, Count("level_start"));
         Assert.Equal(levels, Count("level_finish"));
-        using var lastFinish = db.CreateCommand();
-        lastFinish.CommandText = """
-            SELECT p.key, p.value FROM params p WHERE p.event_id = (SELECT MAX(id) FROM events WHERE name = 'level_finish')
+        using var finishes = db.CreateCommand();
+        finishes.CommandText = """
+            SELECT e.id, p.key, p.value FROM events e JOIN params p ON p.event_id = e.id
+            WHERE e.name = 'level_finish' ORDER BY e.id, p.position
             """;
-        var values = new Dictionary<string, object>();
-        using (var r = lastFinish.ExecuteReader()) while (r.Read()) values[r.GetString(0)] = r.GetValue(1);
-        Assert.Equal((long)last.Level, values["level"]);
-        Assert.Equal(last.Result == "win" ? "win" : "lose", values["result"]);
+        var reported = new List<Dictionary<string, object>>();
+        using (var r = finishes.ExecuteReader())
+        {
+            long id = -1;
+            while (r.Read())
+            {
+                if (r.GetInt64(0) != id) { id = r.GetInt64(0); reported.Add(new()); }
+                reported[^1][r.GetString(1)] = r.GetValue(2);
+            }
+        }
+        for (int i = 0; i < results.Count; i++)
+        {
+            var (line, finish) = (results[i], reported[i]);
+            Assert.Equal((long)line.Level, finish["level"]);
+            Assert.Equal(line.Result == "win" ? "win" : "lose", finish["result"]);
+            long progress = line.Result == "win" ? 100 : line.Result == "crash" || line.EnemyVotes == 0 ? 0
+                : (long)Math.Ceiling((double)line.PlayerVotes / line.EnemyVotes * 100);
+            Assert.Equal(progress, finish["progress"]);
+        }
     }
 }
