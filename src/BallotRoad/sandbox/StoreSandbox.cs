@@ -136,8 +136,8 @@ public static class StoreSandbox
             new Material(Color.FromHex(0xDDE4EE)), new Vector3(0, LevelFrame.GroundTop / 2, (LevelFrame.FarZ + LevelFrame.NearZ) / 2));
         ground.AddPart("road", Primitives.Plane(3.2f, LevelFrame.FarZ - LevelFrame.NearZ - 4), new Material(Color.FromHex(0x4B5563)),
             new Vector3(0, LevelFrame.GroundTop + 0.02f, (LevelFrame.FarZ + LevelFrame.NearZ) / 2));
-        ground.AddPart("goal", Primitives.Cylinder(2.2f, 0.1f, 32), new Material(Color.FromHex(0xFFC93C)), new Vector3(0, LevelFrame.GroundTop + 0.05f, LevelFrame.FarZ - 3));
-        ground.AddPart("start", Primitives.Cylinder(1.4f, 0.1f, 32), new Material(Color.FromHex(0x2F7BF0)), new Vector3(0, LevelFrame.GroundTop + 0.05f, LevelFrame.NearZ + 3));
+        ground.AddPart("goal", Primitives.Cylinder(2.2f, 0.1f, 32), new Material(Palette.Honey), new Vector3(0, LevelFrame.GroundTop + 0.05f, LevelFrame.FarZ - 3));
+        ground.AddPart("start", Primitives.Cylinder(1.4f, 0.1f, 32), new Material(Palette.PlayerBlue), new Vector3(0, LevelFrame.GroundTop + 0.05f, LevelFrame.NearZ + 3));
         for (int i = 0; i < 10; i++)
         {
             float x = (i % 2 == 0 ? -1 : 1) * (LevelFrame.HalfWidth + 3 + i % 3), z = i * 4;

@@ -62,6 +62,10 @@ public static class Palette
     public static readonly Color Sun = Color.FromHex(0xF2C94C);
     /// <summary>The store's warning red.</summary>
     public static readonly Color Red = Color.FromHex(0xE53935);
+    /// <summary>The services' and the sandboxes' red: the ad badge, warning buttons.</summary>
+    public static readonly Color Coral = Color.FromHex(0xEB5757);
+    /// <summary>An unlit rating star.</summary>
+    public static readonly Color Pebble = Color.FromHex(0xC9CED6);
     /// <summary>The services' blue: toast badges, the banner, the ad's car.</summary>
     public static readonly Color Azure = Color.FromHex(0x2F80ED);
 
