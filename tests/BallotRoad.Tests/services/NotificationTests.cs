@@ -81,9 +81,32 @@ public sealed class NotificationTests : IDisposable
         Assert.Equal("The votes are in!", toaster.Current?.Notification.Title);
         s.World.Seconds(1f);
         Assert.Equal(1f, toaster.Opacity);
+        Assert.True(toaster.IsShowing);
+        Assert.Equal(("The votes are in!", "Come back and count them."), (toaster.TitleLabel!.Text, toaster.TextLabel!.Text));
         s.World.Seconds(NotificationToaster.ToastSeconds);
         Assert.Null(toaster.Current);
+        Assert.False(toaster.IsShowing);
         Assert.Equal(NotificationState.Shown, Service(s).Notifications.Single().State);
+    }
+
+    [Fact]
+    public void A_toast_too_long_for_its_card_keeps_two_lines_of_body_and_one_of_title_each_ending_in_an_ellipsis()
+    {
+        using var s = Run();
+        var toaster = s.Hub.notificationManager!.GetBehaviour<NotificationToaster>()!;
+        var words = string.Join(" ", Enumerable.Repeat("votes", 60));
+        s.Hub.notificationManager!.SendNotification(words, words, 1);
+        s.Clock.Advance(TimeSpan.FromSeconds(2));
+        s.World.Seconds(0.5f);
+        var (title, body) = (toaster.TitleLabel!, toaster.TextLabel!);
+        Assert.DoesNotContain("\n", title.Text);
+        Assert.EndsWith("...", title.Text);
+        var lines = body.Text.Split('\n');
+        Assert.Equal(2, lines.Length);
+        Assert.EndsWith("...", lines[1]);
+        // Every line fits the card beside the icon.
+        foreach (var (label, line) in lines.Select(l => (body, l)).Append((title, title.Text)))
+            Assert.True(label.Font.MeasureWidth(line, label.FontSize) <= label.Rect.Rect.Width + 0.01f, line);
     }
 
     [Fact]
