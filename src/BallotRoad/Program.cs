@@ -23,10 +23,19 @@ static partial class Program
             Console.Error.WriteLine(e.Message);
             return 73;
         }
+        DataFolderLock folderLock;
+        try { folderLock = DataFolderLock.Acquire(data); }
+        catch (DataFolderException e)
+        {
+            Console.Error.WriteLine(e.Message);
+            return 75;
+        }
+        using var heldLock = folderLock;
 
         var log = new Log { EchoToConsole = false };
         try { log.OpenFile(data.PathOf("ballotroad.log")); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException) { Console.Error.WriteLine($"The log file cannot be opened: {e.Message}"); }
+        folderLock.RemoveOrphanTemporaries(data, log);
         int seed = cl.Seed ?? Environment.TickCount;
         log.Write($"BallotRoad starting: mode {cl.Mode}, seed {seed}, data {data.Path}, {(cl.Headless ? "headless" : "window")}");
 

@@ -98,7 +98,10 @@ public static partial class AtomicFile
         return aside;
     }
 
-    static string TempPathFor(string path) => $"{path}.tmp-{Environment.ProcessId}-{Guid.NewGuid():N}";
+    /// <summary>What every temporary file's name holds, followed by the writer's process id.</summary>
+    public const string TempMarker = ".tmp-";
+
+    static string TempPathFor(string path) => $"{path}{TempMarker}{Environment.ProcessId}-{Guid.NewGuid():N}";
 
     static void TryDelete(string p)
     {

@@ -73,6 +73,17 @@ public class StorageTests : IDisposable
     }
 
     [Fact]
+    public void A_log_on_a_full_disk_keeps_its_lines_in_memory_and_closes_without_an_error()
+    {
+        var log = new Log();
+        log.OpenFile("/dev/full");
+        for (int i = 0; i < 3; i++) log.Write($"line {i}");
+        Assert.True(log.FileFailed);
+        Assert.True(log.Contains("line 2"));
+        log.Dispose();
+    }
+
+    [Fact]
     public void The_data_folder_comes_from_the_command_line_then_the_environment_then_xdg()
     {
         var env = new Dictionary<string, string?>
