@@ -97,4 +97,14 @@ public class LevelFlowTests
         Assert.Equal(int.MaxValue, saver.GetPrefsCoins());
         Assert.Equal(int.MaxValue.ToString(System.Globalization.CultureInfo.InvariantCulture), saver.GetPrefsCurLevelValue());
     }
+
+    [Theory]
+    [InlineData("-1")]
+    [InlineData("-2147483648")]
+    public void A_negative_selected_character_plays_the_level_with_the_first_character(string stored)
+    {
+        using var w = Wired(0, before: t => new PrefsStateSaver(t.Runtime).SaveCurrentCharsValue(stored));
+        var lines = RunBot(w, 1);
+        Assert.Single(lines);
+    }
 }
