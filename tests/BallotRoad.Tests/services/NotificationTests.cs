@@ -119,4 +119,27 @@ public sealed class NotificationTests : IDisposable
         Assert.Single(Directory.GetFiles(_dir, DesktopNotificationService.FileName + ".damaged-*"));
         Assert.True(s.Runtime.Log.Contains("could not be read"));
     }
+
+    [Theory]
+    [InlineData("{\"version\":1,\"channels\":[],\"notifications\":[null]}")]
+    [InlineData("{\"version\":1,\"channels\":[null],\"notifications\":[]}")]
+    [InlineData("{\"version\":1,\"channels\":[],\"notifications\":[{\"id\":1}]}")]
+    public void A_stored_list_with_a_null_or_empty_entry_is_set_aside_and_the_reminders_are_scheduled_afresh(string stored)
+    {
+        Directory.CreateDirectory(_dir);
+        File.WriteAllText(Path.Combine(_dir, DesktopNotificationService.FileName), stored);
+        using var s = Run(60, 1440);
+        Assert.Equal(2, Service(s).Notifications.Count);
+        Assert.True(s.Runtime.Log.Contains("could not be read"));
+        Assert.Single(Directory.GetFiles(_dir, DesktopNotificationService.FileName + ".damaged-*"));
+    }
+
+    [Fact]
+    public void Scheduling_the_default_set_writes_the_list_once_not_once_per_reminder()
+    {
+        using var s = Run(Enumerable.Range(1, 40).ToArray());
+        var svc = Service(s);
+        Assert.Equal(40, svc.Notifications.Count);
+        Assert.InRange(svc.WriteCount, 1, 2);
+    }
 }
