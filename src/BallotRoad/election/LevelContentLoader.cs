@@ -27,8 +27,8 @@ public static class LevelContentLoader
     public const float MinVoteScale = 0.1f, MaxVoteScale = 5f;
     public const float MinPropScale = 0.1f, MaxPropScale = 10f;
     public const float MaxYaw = 360f;
-    /// <summary>Props stand on the shores and the water around the frame, never this far out.</summary>
-    public const float MaxPropDistance = 100f;
+    /// <summary>Nothing of a level, not the props on the shores nor the finish camera, sits this far out.</summary>
+    public const float MaxDistance = 100f;
     public const int MaxProps = 300, MaxPlatforms = 64, MaxRoadPoints = 200, MaxVotesPerSet = 200, MaxDiamondsPerSet = 100, MaxSpectatorsPerSet = 200;
 
     /// <summary>Reads and checks <paramref name="path"/>; <paramref name="displayName"/> is how errors name the file.</summary>
@@ -63,6 +63,7 @@ public static class LevelContentLoader
         f.Range("votes.minScale", v.MinScale, MinVoteScale, MaxVoteScale);
         f.Range("votes.maxScale", v.MaxScale, MinVoteScale, MaxVoteScale);
         f.Check(c.CamFinish is not { } cam || cam.Length == 3, "camFinish", "needs [x, y, z]");
+        for (int k = 0; k < (c.CamFinish?.Length ?? 0); k++) f.Range($"camFinish[{k}]", c.CamFinish![k], -MaxDistance, MaxDistance);
         var deco = c.Decoration ?? new LevelContent.DecorationData();
         f.Check(Themes.Contains(deco.Theme), "decoration.theme", $"'{deco.Theme}' is not one of {string.Join(", ", Themes)}");
         f.Count("decoration.props", deco.Props, 0, MaxProps);
@@ -71,8 +72,8 @@ public static class LevelContentLoader
             string at = $"decoration.props[{p}]";
             var prop = deco.Props[p];
             f.Check(PropKinds.Contains(prop.Kind), $"{at}.kind", $"'{prop.Kind}' is not one of {string.Join(", ", PropKinds)}");
-            f.Range($"{at}.x", prop.X, -MaxPropDistance, MaxPropDistance);
-            f.Range($"{at}.z", prop.Z, -MaxPropDistance, MaxPropDistance);
+            f.Range($"{at}.x", prop.X, -MaxDistance, MaxDistance);
+            f.Range($"{at}.z", prop.Z, -MaxDistance, MaxDistance);
             f.Range($"{at}.scale", prop.Scale, MinPropScale, MaxPropScale);
             Yaw($"{at}.yaw", prop.Yaw);
         }
