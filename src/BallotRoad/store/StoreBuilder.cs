@@ -1,4 +1,5 @@
 using System.Numerics;
+using BallotRoad.Content;
 using BallotRoad.Frame;
 using BallotRoad.Platform;
 using BallotRoad.Ui;
@@ -29,7 +30,7 @@ public static class StoreBuilder
         MetaStoreData? data = null;
         string? error = null;
         try { data = MetaStoreData.Load(storeDataPath, displayName); }
-        catch (StoreDataException e) { error = e.Message; }
+        catch (ContentException e) { error = e.Message; }
         return Assemble(scene, canvas, ui, data, error);
     }
 
