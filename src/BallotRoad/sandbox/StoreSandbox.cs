@@ -2,10 +2,10 @@ using System.Numerics;
 using BallotRoad.Election;
 using BallotRoad.Frame;
 using BallotRoad.Platform;
-using BallotRoad.Ui;
-using static BallotRoad.Ui.Widgets;
 using BallotRoad.Services;
 using BallotRoad.Store;
+using BallotRoad.Ui;
+using static BallotRoad.Ui.Widgets;
 
 namespace BallotRoad.Sandbox;
 

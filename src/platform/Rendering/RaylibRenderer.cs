@@ -310,7 +310,7 @@ public sealed unsafe class RaylibRenderer : IRenderer
         return list;
     }
 
-    void Sky(Camera cam, Matrix4x4 view, Color horizon, int w, int h)
+    static void Sky(Camera cam, Matrix4x4 view, Color horizon, int w, int h)
     {
         Raylib.ClearBackground(Rl(horizon));
         var top = cam.ClearColor.WithAlpha(1f);
@@ -441,7 +441,7 @@ public sealed unsafe class RaylibRenderer : IRenderer
         Rlgl.SetVertexAttributeDefault(3, &white, (int)ShaderAttributeDataType.Vec4, 4);
     }
 
-    void EndMeshes()
+    static void EndMeshes()
     {
         Rlgl.DisableVertexArray();
         Rlgl.ActiveTextureSlot(0);

@@ -44,8 +44,12 @@ public class SFXManagerTests
         on.Frames(1);
         var expected = which switch
         {
-            "diamond" => SoundSynth.Pickup, "key" => SoundSynth.KeyChime, "cage" => SoundSynth.CageUnlock,
-            "failed" => SoundSynth.LevelFailed, "swish" => SoundSynth.Swish, _ => SoundSynth.SuccessA,
+            "diamond" => SoundSynth.Pickup,
+            "key" => SoundSynth.KeyChime,
+            "cage" => SoundSynth.CageUnlock,
+            "failed" => SoundSynth.LevelFailed,
+            "swish" => SoundSynth.Swish,
+            _ => SoundSynth.SuccessA,
         };
         Assert.Same(expected, on.Sfx.Source!.Clip);
         Assert.True(on.Sfx.Source.IsPlaying);

@@ -2,7 +2,7 @@ using BallotRoad.Platform;
 
 namespace BallotRoad.Tests.Platform;
 
-public class StorageTests : IDisposable
+public sealed class StorageTests : IDisposable
 {
     readonly string _dir = Path.Combine(Path.GetTempPath(), "ballotroad-tests", Guid.NewGuid().ToString("N"));
     public StorageTests() => Directory.CreateDirectory(_dir);

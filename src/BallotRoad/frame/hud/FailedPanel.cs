@@ -48,7 +48,7 @@ public static partial class HudBuilder
         ui.lostRibbonObj = ribbon.SceneObject;
 
         var intro = panel.SceneObject.AddBehaviour<PanelIntro>();
-        intro.kind = PanelIntro.Kind.Slide;
+        intro.kind = PanelIntro.Entrance.Slide;
         intro.slideFrom = new Vector2(0, -520);
         return (panel, restart, skip);
     }

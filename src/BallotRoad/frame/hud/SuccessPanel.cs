@@ -25,7 +25,7 @@ public static partial class HudBuilder
         var next = PillButton(card.Transform, "btnNext", "NEXT", Sprites.Next, Leaf, new Vector2(560, 140), 78, iconRight: true);
         next.Rect.Place(new Vector2(0.5f, 0), new Vector2(0, 26), new Vector2(560, 140), new Vector2(0.5f, 0));
         var intro = panel.SceneObject.AddBehaviour<PanelIntro>();
-        intro.kind = PanelIntro.Kind.Slide;
+        intro.kind = PanelIntro.Entrance.Slide;
         intro.slideFrom = new Vector2(0, -520);
         return (panel, next);
     }
