@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Numerics;
+using BallotRoad.Art;
 using BallotRoad.Platform;
 
 namespace BallotRoad.Frame;
@@ -101,7 +102,7 @@ public static class HudBuilder
         {
             dots[i] = Pic(handRoot.Transform, "trail" + i, Sprites.Circle, new Vector2(30), Color.White.WithAlpha(0));
         }
-        var handPic = Pic(handRoot.Transform, "hand", Sprites.Hand, new Vector2(190));
+        var handPic = Pic(handRoot.Transform, "hand", Icons.Hand, new Vector2(190));
         // The fingertip of the picture is the point the hand shows.
         handPic.Rect.Pivot = new Vector2(0.41f, 0.94f);
         hint.hand = handPic;
@@ -124,7 +125,7 @@ public static class HudBuilder
         level.Rect.Place(new Vector2(0.5f, 1), new Vector2(0, -30), new Vector2(520, 100), new Vector2(0.5f, 1));
         var levelNumber = inLevel.SceneObject.AddBehaviour<LevelNumberLabel>();
         levelNumber.ui = ui; levelNumber.label = level;
-        var skip = PillButton(inLevel.Transform, "btnSkipLevel", "SKIP", Sprites.VideoCamera, HudPictures.PlayerBlue, new Vector2(250, 104), 56);
+        var skip = PillButton(inLevel.Transform, "btnSkipLevel", "SKIP", Icons.VideoCamera, HudPictures.PlayerBlue, new Vector2(250, 104), 56);
         skip.Rect.Place(new Vector2(0, 1), new Vector2(30, -160), new Vector2(250, 104), new Vector2(0, 1));
 
         var votes = BuildVotes(game.Transform, ui, out var stageAnchor);
@@ -250,7 +251,7 @@ public static class HudBuilder
         var card = ResultCard(panel.Transform, "card", HudPictures.Leaf, Color.FromHex(0x168C43), "LEVEL COMPLETE!");
         var earned = Text(card.Transform, "earned", "YOU EARNED", 50, Slate, TextAnchor.MiddleRight);
         earned.Rect.Place(new Vector2(0.5f, 1), new Vector2(-20, -166), new Vector2(420, 80), new Vector2(1, 0.5f));
-        var coin = Pic(card.Transform, "coin", Sprites.Coin, new Vector2(92));
+        var coin = Pic(card.Transform, "coin", Icons.Coin, new Vector2(92));
         coin.Rect.Place(new Vector2(0.5f, 1), new Vector2(10, -166), new Vector2(84, 84), new Vector2(0, 0.5f));
         var amount = Text(card.Transform, "txtLevelDiamonds", "0", 80, Color.FromHex(0xFFC21A), TextAnchor.MiddleLeft, 6);
         amount.OutlineColor = Color.FromHex(0x7A4A00);
@@ -287,7 +288,7 @@ public static class HudBuilder
         var card = ResultCard(panel.Transform, "card", HudPictures.RivalRed, HudPictures.RivalRedDark, "LEVEL FAILED");
         var restart = PillButton(card.Transform, "btnRestart", "RESTART", Sprites.Restart, Orange, new Vector2(440, 140), 64);
         restart.Rect.Place(new Vector2(0.5f, 0), new Vector2(-12, 34), new Vector2(440, 140), new Vector2(1, 0));
-        var skip = PillButton(card.Transform, "btnSkipFailed", "SKIP", Sprites.VideoCamera, HudPictures.PlayerBlue, new Vector2(440, 140), 64);
+        var skip = PillButton(card.Transform, "btnSkipFailed", "SKIP", Icons.VideoCamera, HudPictures.PlayerBlue, new Vector2(440, 140), 64);
         skip.Rect.Place(new Vector2(0.5f, 0), new Vector2(12, 34), new Vector2(440, 140), new Vector2(0, 0));
         var hint = Text(card.Transform, "hint", "WATCH A VIDEO TO SKIP", 38, Slate);
         hint.Rect.Place(new Vector2(0.5f, 1), new Vector2(0, -132), new Vector2(900, 56), new Vector2(0.5f, 1));
@@ -374,7 +375,7 @@ public static class HudBuilder
         var pill = Pic(left.Transform, "Coins", null, Vector2.Zero, Shade);
         pill.Rounded(50);
         pill.Rect.Place(new Vector2(0, 1), new Vector2(46, -30), new Vector2(300, 100), new Vector2(0, 1));
-        var coin = Pic(pill.Transform, "coin", Sprites.Coin, new Vector2(124));
+        var coin = Pic(pill.Transform, "coin", Icons.Coin, new Vector2(124));
         coin.Rect.Place(new Vector2(0, 0.5f), new Vector2(-30, 0), new Vector2(124, 124), new Vector2(0, 0.5f));
         var coins = Text(pill.Transform, "txtOverallDiamonds", "0", 66, Color.White, TextAnchor.MiddleLeft, 5);
         coins.Rect.Fill(112, 0, 24, 0);

@@ -1,4 +1,5 @@
 using System.Numerics;
+using BallotRoad.Art;
 using BallotRoad.Election;
 using BallotRoad.Frame;
 using BallotRoad.Platform;
@@ -104,7 +105,7 @@ public static class StoreSandbox
         var coins = Image.Create(hud.Transform, "Coins", new Color(0, 0, 0, 0.25f)).Rounded(40);
         coins.RaycastTarget = false;
         coins.Rect.Place(new Vector2(0, 1), new Vector2(30, -40), new Vector2(250, 100), new Vector2(0, 1));
-        StoreLook.Icon(coins.Transform, "Coin", Sprites.Coin, Color.White).Rect.Place(new Vector2(0, 0.5f), new Vector2(10, 0), new Vector2(80), new Vector2(0, 0.5f));
+        StoreLook.Icon(coins.Transform, "Coin", Icons.Coin, Color.White).Rect.Place(new Vector2(0, 0.5f), new Vector2(10, 0), new Vector2(80), new Vector2(0, 0.5f));
         ui.txtOverallDiamonds = StoreLook.Text(coins.Transform, "Amount", "0", 56, Color.White, outline: 4);
         ui.txtOverallDiamonds.Rect.Fill(90, 0, 10, 0);
         var help = StoreLook.Text(hud.Transform, "Help", "F won level  ·  P prize  ·  1/2/3 video payouts  ·  R start over", 30, Color.White, outline: 3);

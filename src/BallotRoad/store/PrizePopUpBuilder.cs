@@ -1,4 +1,5 @@
 using System.Numerics;
+using BallotRoad.Art;
 using BallotRoad.Platform;
 using static BallotRoad.Store.StoreLook;
 
@@ -42,7 +43,7 @@ public static class PrizePopUpBuilder
         popUp.subtitleText.AutoSize = true;
         popUp.subtitleText.MinFontSize = 30;
 
-        var (claim, _) = IconButton(panel.Transform, "PrizeClaimButton", Sprites.VideoCamera, "CLAIM", Green, new Vector2(640, 170), 76);
+        var (claim, _) = IconButton(panel.Transform, "PrizeClaimButton", Icons.VideoCamera, "CLAIM", Green, new Vector2(640, 170), 76);
         claim.At(new Vector2(0.5f), new Vector2(0, -480), new Vector2(640, 170));
         claim.OnClick.AddListener(popUp.WatchVideoClicked);
         popUp.watchVideoBtn = claim.SceneObject;
