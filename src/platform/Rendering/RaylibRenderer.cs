@@ -78,7 +78,6 @@ public sealed unsafe class RaylibRenderer : IRenderer
 
     static int Loc(Shader s, string name) => Raylib.GetShaderLocation(s, name);
 
-    double _sceneMs, _hookMs; int _n;
     public void Draw(GameRuntime runtime)
     {
         if (!_ready) Initialise(runtime);
@@ -108,7 +107,6 @@ public sealed unsafe class RaylibRenderer : IRenderer
         Stats.EdgeSmoothing = plan.EdgeSmoothing;
         Stats.SceneWidth = plan.Width; Stats.SceneHeight = plan.Height;
 
-        var t0 = System.Diagnostics.Stopwatch.StartNew();
         if (plan.Direct) DrawScene(runtime, cam, quality, w, h);
         else
         {
@@ -119,10 +117,7 @@ public sealed unsafe class RaylibRenderer : IRenderer
             if (plan.DepthTexture) DepthTexture = _target.Depth;
             Composite(runtime, cam, fogFx ? fx : null, plan.EdgeSmoothing, w, h, plan.Width, plan.Height);
         }
-        Rlgl.DrawRenderBatchActive(); _sceneMs += t0.Elapsed.TotalMilliseconds; t0.Restart();
         ScreenHooks(runtime);
-        _hookMs += t0.Elapsed.TotalMilliseconds; _n++;
-        if (_n % 100 == 0) { Console.Error.WriteLine($"R scene {_sceneMs / _n:F2} hooks {_hookMs / _n:F2} meshes {Stats.MeshesDrawn} calls {Stats.DrawCalls} tris {Stats.Triangles} parts {Stats.Particles}"); _sceneMs = _hookMs = 0; _n = 0; }
         _gpu.Sweep();
         Finish(runtime);
     }
