@@ -172,17 +172,19 @@ public sealed class StoreSandboxDriver : Behaviour
     protected override void Awake()
     {
         var game = ElectionGameController.Instance!;
-        var saver = new PrefsStateSaver(new DataFolder(saveDir), Runtime.Prefs, Runtime.Device.DeviceId, Runtime.Log);
-        game.prefsStateSaver = saver;
-        if (fresh)
-        {
-            saver.SavePrefsCoins(startCoins);
-            saver.SaveUnlockPercentageValue(startMeter.ToString(System.Globalization.CultureInfo.InvariantCulture));
-        }
-        game.totalDiamonds = saver.GetPrefsCoins();
-        game.currentCharacterIndex = saver.GetPrefsCurCharacterIndex();
+        var saves = new SaveGuard(new PrefsStateSaver(new DataFolder(saveDir), Runtime.Prefs, Runtime.Device.DeviceId, Runtime.Log), Runtime.Log);
+        game.saves = saves;
+        if (fresh) Reset(saves);
+        game.totalDiamonds = saves.Read(s => s.GetPrefsCoins(), startCoins);
+        game.currentCharacterIndex = saves.Read(s => s.GetPrefsCurCharacterIndex(), 0);
         if (fresh) script?.Invoke(this);
     }
+
+    void Reset(SaveGuard saves) => saves.Write(s =>
+    {
+        s.SavePrefsCoins(startCoins);
+        s.SaveUnlockPercentageValue(startMeter.ToString(System.Globalization.CultureInfo.InvariantCulture));
+    });
 
     protected override void Start()
     {
@@ -209,10 +211,11 @@ public sealed class StoreSandboxDriver : Behaviour
         if (Input.GetKeyDown(Key.Digit3)) MyPluginManager.OnRewardedAdsCompleteEvent?.Invoke(MetaPrizePopUpController.ClaimPlacement);
         if (Input.GetKeyDown(Key.R))
         {
-            ElectionGameController.Instance?.prefsStateSaver?.DeleteFile();
-            var s = ElectionGameController.Instance?.prefsStateSaver;
-            s?.SavePrefsCoins(startCoins);
-            s?.SaveUnlockPercentageValue(startMeter.ToString(System.Globalization.CultureInfo.InvariantCulture));
+            if (ElectionGameController.Instance?.saves is { } saves)
+            {
+                saves.Write(s => s.DeleteFile());
+                Reset(saves);
+            }
             Runtime.Scenes.Load(GameApp.GameScene);
         }
     }
