@@ -135,11 +135,13 @@ static partial class Program
         var gameFrames = new FrameStats();
         long meshesDrawn = 0;
         double stepSum = 0, drawSum = 0, swapSum = 0;
+        long inputSamples = 0;
         host.FrameTimed = seconds =>
         {
             if (!gameSceneDrawn) return;
             gameFrames.Add(seconds);
             stepSum += host.LastStepSeconds; drawSum += host.LastDrawSeconds; swapSum += host.LastSwapSeconds;
+            inputSamples += host.LastInputSamples;
             if (host.Renderer is RaylibRenderer r) meshesDrawn += r.Stats.MeshesDrawn;
         };
         host.FrameDrawn = _ =>
@@ -165,6 +167,7 @@ static partial class Program
             host.Runtime.Log.Write($"Game scene meshes drawn per frame: {meshesDrawn / gameFrames.Count}.");
             int n = gameFrames.Count;
             host.Runtime.Log.Write(FormattableString.Invariant($"Game scene frame split: step {stepSum * 1000 / n:F2} ms, draw {drawSum * 1000 / n:F2} ms, swap {swapSum * 1000 / n:F2} ms on average."));
+            host.Runtime.Log.Write(FormattableString.Invariant($"Game scene input read {(double)inputSamples / n:F1} times per frame on average."));
         }
         return code;
     }

@@ -45,6 +45,10 @@ public sealed unsafe class RaylibRenderer : IRenderer
 
     public RenderStats Stats { get; } = new();
 
+    /// <summary>Called once the 3D scene's commands are issued and flushed, before compositing and the screen hooks:
+    /// the host may wait for the GPU there while it reads input.</summary>
+    public Action? SceneIssued { get; set; }
+
     /// <summary>The render scale the off-screen picture is built at now (a level switched without applying expensive
     /// changes keeps the old scale until the window is resized).</summary>
     public float AppliedRenderScale => _scale?.Applied ?? 1f;
@@ -107,13 +111,18 @@ public sealed unsafe class RaylibRenderer : IRenderer
         Stats.EdgeSmoothing = plan.EdgeSmoothing;
         Stats.SceneWidth = plan.Width; Stats.SceneHeight = plan.Height;
 
-        if (plan.Direct) DrawScene(runtime, cam, quality, w, h);
+        if (plan.Direct)
+        {
+            DrawScene(runtime, cam, quality, w, h);
+            if (SceneIssued != null) { Rlgl.DrawRenderBatchActive(); SceneIssued(); }
+        }
         else
         {
             EnsureTarget(plan.Width, plan.Height);
             Raylib.BeginTextureMode(_target);
             DrawScene(runtime, cam, quality, plan.Width, plan.Height);
             Raylib.EndTextureMode();
+            SceneIssued?.Invoke();
             if (plan.DepthTexture) DepthTexture = _target.Depth;
             Composite(runtime, cam, fogFx ? fx : null, plan.EdgeSmoothing, w, h, plan.Width, plan.Height);
         }
