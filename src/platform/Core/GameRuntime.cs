@@ -43,7 +43,7 @@ public sealed class GameRuntime : IDisposable
         Scenes = new SceneManager(this);
         Data = options.Data;
         Prefs = options.Prefs ?? new PreferenceStore(Data.PathOf(PreferenceStore.FileName), Log);
-        Device = options.Device ?? DeviceInfo.FromMachine(Data);
+        Device = options.Device ?? DeviceInfo.FromMachine(Data, options.AppName);
         Quality = new QualityLevels();
         Screen = new ScreenInfo(options.ScreenWidth, options.ScreenHeight);
         Platform = options.Platform ?? new NullPlatformServices();

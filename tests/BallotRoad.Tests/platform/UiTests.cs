@@ -1,4 +1,5 @@
 using System.Numerics;
+using BallotRoad.Art;
 using BallotRoad.Platform;
 
 namespace BallotRoad.Tests.Platform;
@@ -550,7 +551,7 @@ public sealed class UiTests
     [Fact]
     public void Generated_pictures_have_solid_insides_clear_surroundings_and_soft_edges()
     {
-        foreach (var (name, get) in Sprites.All)
+        foreach (var (name, get) in Icons.Gallery)
         {
             var t = get();
             int n = t.Width * t.Height, solid = 0, clear = 0, edge = 0;
