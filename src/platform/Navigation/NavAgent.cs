@@ -28,6 +28,8 @@ public sealed class NavAgent : Behaviour
 
     /// <summary>Farther than this off its path segment, the agent plans again from where it is.</summary>
     const float StrayDistance = 0.75f;
+    /// <summary>Up to this far from where a full plan aimed, a target in sight of the last corner keeps the path.</summary>
+    const float ShortcutDistance = 2f;
 
     /// <summary>The surface to walk on; when null, the scene's surface (the one under the agent if there are several).</summary>
     public NavSurface? surface { get; set; }
@@ -104,6 +106,7 @@ public sealed class NavAgent : Behaviour
         if (hasPath && !_needsPlan && g.Version == _plannedVersion
             && DistanceXZ(target, _plannedTarget) < g.CellSize && MathF.Abs(target.Y - _plannedTarget.Y) < g.Settings.AgentHeight)
             return true;
+        if (TryMoveEnd(target)) return true;
         return Plan();
     }
 
@@ -197,12 +200,14 @@ public sealed class NavAgent : Behaviour
     bool ResolveGrid()
     {
         var s = surface ?? _resolved;
-        if (s == null || s.IsDestroyed || !s.IsAttached)
+        if (s == null || !s.IsActiveAndEnabled)
         {
             s = null;
             var p = Transform.Position;
-            foreach (var candidate in Runtime.FindObjectsOfType<NavSurface>())
+            var live = NavSurface.Live(Runtime);
+            for (int i = 0; i < live.Count; i++)
             {
+                var candidate = live[i];
                 s ??= candidate;
                 if (candidate.IsBaked && candidate.Grid.Area.ContainsXZ(p.X, p.Z)) { s = candidate; break; }
             }
@@ -230,6 +235,24 @@ public sealed class NavAgent : Behaviour
         }
         if (_next > 0 && DistanceToSegmentXZ(_position, _corners[_next - 1], _corners[_next]) > StrayDistance) return true;
         return false;
+    }
+
+    /// <summary>A target that moved a little and is still in sight of the path's last corner only moves the path's
+    /// end; a chaser then plans in full about once every couple of units the target runs.</summary>
+    bool TryMoveEnd(Vector3 target)
+    {
+        var g = _grid!;
+        if (!hasPath || _needsPlan || pathStatus != NavPathStatus.Complete || g.Version != _plannedVersion) return false;
+        if (DistanceXZ(target, _plannedTarget) > ShortcutDistance || !g.TryGetHeight(target, out float h)) return false;
+        int last = _corners.Count - 1;
+        Follow();
+        var anchor = _next >= last ? _position : _corners[last - 1];
+        var end = new Vector3(target.X, h, target.Z);
+        if (!g.LineOfSight(anchor, end)) return false;
+        _corners[last] = end;
+        _suffix[last] = 0;
+        for (int i = last - 1; i >= 0; i--) _suffix[i] = _suffix[i + 1] + DistanceXZ(_corners[i], _corners[i + 1]);
+        return true;
     }
 
     bool Plan()

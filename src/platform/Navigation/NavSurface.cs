@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace BallotRoad.Platform;
 
 /// <summary>
@@ -8,6 +10,7 @@ namespace BallotRoad.Platform;
 public sealed class NavSurface : Behaviour
 {
     NavGrid? _grid;
+    static readonly ConditionalWeakTable<GameRuntime, List<NavSurface>> LiveSurfaces = new();
     readonly List<Tracked> _tracked = new();
 
     sealed class Tracked(Collider collider)
@@ -67,6 +70,12 @@ public sealed class NavSurface : Behaviour
         t.Present = t.Collider.IsActiveAndEnabled;
         t.Last = t.Collider.Bounds;
     }
+
+    /// <summary>The enabled surfaces of a runtime, in the order they were enabled; agents look here for theirs.</summary>
+    internal static List<NavSurface> Live(GameRuntime runtime) => LiveSurfaces.GetValue(runtime, _ => new List<NavSurface>());
+
+    protected internal override void OnEnable() => Live(Runtime).Add(this);
+    protected internal override void OnDisable() => Live(Runtime).Remove(this);
 
     protected internal override void Start()
     {

@@ -279,15 +279,13 @@ public class NavigationTests
     public void An_agent_plans_again_when_a_tracked_fence_closes_across_its_path()
     {
         SceneObject fence = null!;
-        NavSurface surface = null!;
         var (w, agent) = AgentScene(1f / 60, new(-3, 0, -8), s =>
         {
             fence = Box(s, "Fence", new(0, 1, -8), new(0.3f, 2, 4.2f)); // from the wall's end to the floor's edge
             fence.SetActive(false);
-            surface = s.CreateObject("Surface").GetBehaviour<NavSurface>()!;
         });
         using var _ = w;
-        surface = w.Runtime.FindObjectOfType<NavSurface>()!;
+        var surface = w.Runtime.FindObjectOfType<NavSurface>()!;
         w.Frames(1);
         surface.Track(fence.GetBehaviour<BoxCollider>()!);
         agent.SetDestination(new(3, 0, -8));
