@@ -72,7 +72,7 @@ public static class MazeCharacterSandbox
             if (_idle >= 2f)
             {
                 float t = Time.FixedTime * 0.5f;
-                move = new Vector3(MathF.Cos(t), 0, MathF.Cos(2 * t) * 0.8f);
+                move = Vector3.Normalize(new Vector3(MathF.Cos(t), 0, MathF.Cos(2 * t) * 0.8f + 0.3f));
             }
             _tpc.Move(move, Input.GetKey(Key.C), Input.GetButton("Jump"));
         }
