@@ -46,9 +46,10 @@ public static class HumanoidLocomotion
         float bias = 6 * run;
         b.Leg(true, stride * s + bias);
         b.Leg(false, -stride * s + bias);
-        float armSwing = stride * MathX.LerpUnclamped(0.7f, 1.25f, run);
-        b.Arm(true, 6 + 6 * run, -armSwing * s + 14 * run, 6 * run);
-        b.Arm(false, 6 + 6 * run, armSwing * s + 14 * run, 6 * run);
+        // A runner pumps the arms harder than the legs swing, held forward of the body.
+        float armSwing = stride * MathX.LerpUnclamped(0.75f, 1.5f, run);
+        b.Arm(true, 7 + 9 * run, -armSwing * s + 18 * run, 10 * run);
+        b.Arm(false, 7 + 9 * run, armSwing * s + 18 * run, 10 * run);
         // Shoulders turn against the hips; the body leans into the pace and into turns.
         float lean = 3 * moving + 13 * run;
         b.Torso(lean, 7 * s * moving, -6 * turn * f);

@@ -157,7 +157,8 @@ public sealed class ThirdPersonCharacter : Behaviour
         // What physics itself adds to the velocity this step, before it moves the body.
         var applied = rb.UseGravity ? Runtime.Physics.Gravity : Vector3.Zero;
         bool wasGrounded = _s.Grounded;
-        bool grounded = !kinematic && ProbeGround(rb, pos, v, gravity, dt);
+        // A frozen (kinematic) character still reports the ground it stands on, so its figure does not leap.
+        bool grounded = ProbeGround(rb, pos, kinematic ? Vector3.Zero : v, gravity, dt);
 
         var fwd = Vector3.Transform(Vector3.UnitZ, Transform.Rotation);
         float heading = MathF.Atan2(fwd.X, fwd.Z), psi = heading;
@@ -167,7 +168,7 @@ public sealed class ThirdPersonCharacter : Behaviour
         // The ground velocity at this instant: what a take-off carries into the air, whatever the step.
         var launch = new Vector2(MathF.Sin(heading), MathF.Cos(heading)) * (LocomotionCycle.Speed(_s.Forward) * speedScale);
         // A landing step flies until touchdown and runs after it, so the run resumes at the same moment at any step.
-        float groundFrom = grounded && !wasGrounded ? Touchdown(pos.Y, v.Y + gravity.Y * dt / 2, gravity.Y, dt) : 0;
+        float groundFrom = grounded && !wasGrounded && !kinematic ? Touchdown(pos.Y, v.Y + gravity.Y * dt / 2, gravity.Y, dt) : 0;
         var air = new Vector2(v.X, v.Z);
         var travel = Vector2.Zero;
         for (int i = 0; i < slices; i++)

@@ -234,11 +234,13 @@ public class ThirdPersonCharacterTests
     public void A_kinematic_body_is_left_where_it_is()
     {
         using var w = new TestWorld();
-        var r = Make(w, 1f / 60, _ => (new Vector3(1, 0, 1), false, true));
+        var r = Make(w, 1f / 60, _ => (new Vector3(1, 0, 1), false, false));
         w.Seconds(0.2f);
         r.Character.Body!.IsKinematic = true;
         var at = r.Position;
         w.Seconds(0.5f);
         Assert.Equal(at, r.Position);
+        // Frozen on the floor it still stands there, for the figure's sake.
+        Assert.True(r.Animator.GetBool("OnGround"));
     }
 }
