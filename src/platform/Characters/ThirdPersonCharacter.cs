@@ -64,7 +64,7 @@ public sealed class ThirdPersonCharacter : Behaviour
     public bool IsCrouching => _s.Crouching;
     /// <summary>Where in the walk cycle the legs are, 0 to 1.</summary>
     public float RunCycle => _s.Cycle;
-    public Rigidbody? Body => _body ??= GetBehaviour<Rigidbody>();
+    public Rigidbody? Body => _body is { IsDestroyed: false } ? _body : _body = FindBody();
     public Animator? Animator => _animator ??= GetBehaviourInChildren<Animator>();
 
     /// <summary>Adds a body, a capsule clear of the ground and the character to <paramref name="o"/>.</summary>
@@ -82,12 +82,19 @@ public sealed class ThirdPersonCharacter : Behaviour
     protected internal override void Awake()
     {
         _s.CheckDistance = m_GroundCheckDistance;
-        if (Body is { } rb)
+        _ = Body;
+    }
+
+    Rigidbody? FindBody()
+    {
+        var rb = GetBehaviour<Rigidbody>();
+        if (rb != null)
         {
             // Turning is by angular velocity about the vertical; physics must neither tip it nor damp the turn.
             rb.Constraints |= RigidbodyConstraints.FreezeRotationX | RigidbodyConstraints.FreezeRotationZ;
             rb.AngularDrag = 0;
         }
+        return rb;
     }
 
     protected internal override void FixedUpdate()
