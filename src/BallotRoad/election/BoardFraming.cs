@@ -38,13 +38,13 @@ public static class BoardFraming
         }
         float d = 0;
         foreach (var p in local)
-        foreach (var q in local)
-        {
-            // Vertically: y_p - b <= vTop t (z_p + d) and y_q - b >= vBot t (z_q + d) for some b.
-            d = MathF.Max(d, (p.Y - q.Y - t * (vTop * p.Z - vBot * q.Z)) / ((vTop - vBot) * t));
-            // Horizontally, with the band symmetric about the middle.
-            d = MathF.Max(d, (p.X - q.X - ta * uMax * (p.Z + q.Z)) / (2 * uMax * ta));
-        }
+            foreach (var q in local)
+            {
+                // Vertically: y_p - b <= vTop t (z_p + d) and y_q - b >= vBot t (z_q + d) for some b.
+                d = MathF.Max(d, (p.Y - q.Y - t * (vTop * p.Z - vBot * q.Z)) / ((vTop - vBot) * t));
+                // Horizontally, with the band symmetric about the middle.
+                d = MathF.Max(d, (p.X - q.X - ta * uMax * (p.Z + q.Z)) / (2 * uMax * ta));
+            }
         // Every corner stays in front of the camera.
         foreach (var p in local) d = MathF.Max(d, 0.5f - p.Z);
 
