@@ -54,7 +54,11 @@ public static class ServicesBuilder
         hub.notificationManager = notifications.AddBehaviour<LocalNotificationManager>();
         hub.notificationManager.service = service;
         hub.notificationManager.clock = clock;
-        notifications.AddBehaviour<NotificationToaster>().service = service;
+        var router = notifications.AddBehaviour<ReminderRouter>();
+        router.service = service;
+        router.toaster = notifications.AddBehaviour<NotificationToaster>();
+        router.desktop = new FreedesktopNotifier(rt.Log);
+        hub.reminderRouter = router;
 
         var dialogs = SceneObject.Create("Dialogs", root).AddBehaviour<Canvas>();
         dialogs.SortOrder = DialogSortOrder;
