@@ -17,6 +17,7 @@ public sealed class CommandLine
           --screenshot FILE     in the window, save a PNG after --frames frames and exit
           --sandbox NAME        open a facility sandbox instead of the game (--sandbox list shows them)
           --size WxH            window size in pixels (default 540x960)
+          --report FILE.png     print the level funnel of the data folder's analytics and draw it to FILE.png, then exit
           --help                show this text
         """;
 
@@ -31,6 +32,7 @@ public sealed class CommandLine
     public int Width { get; private set; } = 540;
     public int Height { get; private set; } = 960;
     public bool Help { get; private set; }
+    public string? Report { get; private set; }
 
     public static readonly string[] Modes = ["election", "blindfold", "twocubes", "dasher", "pickup"];
 
@@ -74,6 +76,10 @@ public sealed class CommandLine
                 case "--autoplay": c.Autoplay = (int)Math.Min(Number(1), int.MaxValue); break;
                 case "--screenshot": c.Screenshot = Value(); break;
                 case "--sandbox": c.Sandbox = Value(); break;
+                case "--report":
+                    c.Report = Value();
+                    if (!c.Report.EndsWith(".png", StringComparison.OrdinalIgnoreCase)) throw new CommandLineException("--report draws a PNG: give a file name ending in .png.");
+                    break;
                 case "--size":
                     var size = Value().Split('x', 'X');
                     if (size.Length != 2 || !int.TryParse(size[0], out var w) || !int.TryParse(size[1], out var h) || w < 100 || h < 100 || w > 8192 || h > 8192)
