@@ -58,12 +58,7 @@ static partial class Program
 
         var options = new RuntimeOptions
         {
-            Data = data,
-            Seed = seed,
-            Headless = cl.Headless,
-            Log = log,
-            ScreenWidth = cl.Width,
-            ScreenHeight = cl.Height,
+            Data = data, Seed = seed, Headless = cl.Headless, Log = log, ScreenWidth = cl.Width, ScreenHeight = cl.Height,
             Platform = cl.Headless ? null : new BallotRoad.Services.DesktopPlatformServices(log),
         };
         int code = cl.Headless ? RunHeadless(cl, options, mode) : RunWindow(cl, options, mode);
@@ -97,11 +92,7 @@ static partial class Program
         }
         using var host = new DesktopHost(options, new DesktopHostOptions
         {
-            Title = $"BallotRoad sandbox: {cl.Sandbox}",
-            Width = cl.Width,
-            Height = cl.Height,
-            ScreenshotPath = cl.Screenshot,
-            FrameLimit = cl.Frames,
+            Title = $"BallotRoad sandbox: {cl.Sandbox}", Width = cl.Width, Height = cl.Height, ScreenshotPath = cl.Screenshot, FrameLimit = cl.Frames,
         });
         host.Renderer = GameApp.CreateRenderer();
         return host.Run(rt => rt.Scenes.LoadNow("Sandbox", build));
@@ -142,11 +133,7 @@ static partial class Program
         var script = cl.Autoplay > 0 ? new ScriptedInput() : null;
         using var host = new DesktopHost(options, new DesktopHostOptions
         {
-            Width = cl.Width,
-            Height = cl.Height,
-            ScreenshotPath = cl.Screenshot,
-            FrameLimit = cl.Frames,
-            ScriptedInput = script,
+            Width = cl.Width, Height = cl.Height, ScreenshotPath = cl.Screenshot, FrameLimit = cl.Frames, ScriptedInput = script,
         });
         host.Renderer = GameApp.CreateRenderer();
         bool gameSceneLoaded = false, gameSceneDrawn = false;
