@@ -86,6 +86,9 @@ public static partial class HudBuilder
         look.offLook = Face("off", Color.FromHex(0xA3AEBD), offIcon);
         var label = InkText(root.Transform, "caption", caption, 50, Ink, TextAnchor.MiddleLeft);
         label.Rect.Fill(128, 0, 0, 0);
+        // Longer captions shrink to the row rather than run past the card.
+        label.AutoSize = true;
+        label.MinFontSize = 36;
         return toggle;
     }
 }
