@@ -140,6 +140,13 @@ static partial class Program
         return 0;
     }
 
+    static void ConfigureResolution(RaylibRenderer renderer, CommandLine cl)
+    {
+        renderer.Resolution.Pinned = cl.RenderScale;
+        // A fixed step is asked for to repeat a run; a scale that follows the wall clock would not repeat.
+        renderer.Resolution.Enabled = cl.FixedDelta == null;
+    }
+
     static int RunWindow(CommandLine cl, RuntimeOptions options, GameMode mode)
     {
         StartupWarmup.Start();
@@ -152,6 +159,8 @@ static partial class Program
             FixedDelta = cl.FixedDelta,
         });
         host.Renderer = GameApp.CreateRenderer();
+        BallotRoad.Frame.QualitySettingsForGame.PrepareWindow(host.Runtime);
+        if (host.Renderer is RaylibRenderer window) ConfigureResolution(window, cl);
         bool gameSceneLoaded = false, gameSceneDrawn = false;
         var gameFrames = new FrameStats();
         long meshesDrawn = 0;
@@ -175,6 +184,7 @@ static partial class Program
         int code = host.Run(rt =>
         {
             rt.Scenes.SceneLoaded += s => { if (s.Name == GameApp.GameScene) gameSceneLoaded = true; };
+            if (host.Renderer is RaylibRenderer r) BallotRoad.Frame.QualitySettingsForGame.RememberRenderer(rt, r.GlRenderer);
             GameApp.Install(rt, mode);
             GameApp.Boot(rt);
             if (cl.Autoplay > 0)

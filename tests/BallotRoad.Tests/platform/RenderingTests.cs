@@ -497,6 +497,81 @@ public class RenderingTests
         Assert.Equal((w, h), (plan.Width, plan.Height));
     }
 
+    [Theory]
+    [InlineData("llvmpipe (LLVM 15.0.6, 256 bits)", RendererProfile.Software)]
+    [InlineData("softpipe", RendererProfile.Software)]
+    [InlineData("Google SwiftShader", RendererProfile.Software)]
+    [InlineData("NVIDIA GeForce RTX 3060/PCIe/SSE2", RendererProfile.Gpu)]
+    [InlineData("AMD Radeon Graphics (radeonsi, renoir, LLVM 15.0.6, DRM 3.49)", RendererProfile.Gpu)]
+    [InlineData(null, RendererProfile.Gpu)]
+    public void Software_rasterisers_are_told_apart_by_the_renderer_string(string? renderer, RendererProfile profile) =>
+        Assert.Equal(profile, QualityLevels.ProfileOf(renderer));
+
+    [Fact]
+    public void The_software_profile_keeps_names_and_choice_but_drops_multisampling_and_the_costly_lighting()
+    {
+        var levels = new QualityLevels();
+        var tracker = new RenderScaleTracker(levels);
+        levels.SetLevel(2, applyExpensiveChanges: true);
+        Assert.True(levels.Current.Multisampling);
+        tracker.RebuildRequested = false;
+        levels.SetProfile(RendererProfile.Software);
+        Assert.Equal("High", levels.Current.Name);
+        Assert.Equal(2, levels.CurrentIndex);
+        Assert.True(tracker.RebuildRequested);
+        Assert.True(tracker.Applied < 1f);
+        for (int i = 0; i < 3; i++)
+        {
+            levels.SetLevel(i, true);
+            Assert.False(levels.Current.Multisampling);
+            Assert.Equal(LightingModel.Lambert, levels.Current.Lighting);
+            Assert.InRange(levels.Current.RenderScale, QualityLevels.MinRenderScale, QualityLevels.Defaults[i].RenderScale);
+        }
+        Assert.Equal(["Low", "Medium", "High"], levels.Names);
+        // A custom set takes the same treatment.
+        var custom = new QualityLevels([new QualityLevel("Only", 1f, true, true, 1f, 2, Multisampling: true)]);
+        custom.SetProfile(RendererProfile.Software);
+        Assert.False(custom.Current.Multisampling);
+        Assert.Equal(0.85f, custom.Current.RenderScale);
+    }
+
+    [Fact]
+    public void A_level_that_wants_multisampling_in_a_window_without_it_smooths_edges_off_screen()
+    {
+        var high = QualityLevels.Defaults[2];
+        var plan = RenderPlan.For(high, 1f, false, 540, 960, windowMultisampled: false);
+        Assert.False(plan.Direct);
+        Assert.True(plan.EdgeSmoothing);
+        // Nothing to smooth at full scale: straight to the window.
+        Assert.True(RenderPlan.For(high with { Antialiasing = false }, 1f, false, 540, 960, windowMultisampled: false).Direct);
+    }
+
+    [Fact]
+    public void Dynamic_resolution_steps_down_when_frames_are_slow_and_back_up_to_the_level_scale_when_they_are_fast()
+    {
+        var dyn = new DynamicResolution();
+        const double target = 1 / 60.0;
+        Assert.Equal(0.85f, dyn.Current(0.85f));
+        for (int i = 0; i < DynamicResolution.SettleFrames - 1; i++) dyn.FrameFinished(0.040, target);
+        Assert.Equal(0.85f, dyn.Current(0.85f)); // not before the average has settled
+        for (int i = 0; i < 400; i++) dyn.FrameFinished(0.040, target);
+        Assert.Equal(QualityLevels.MinRenderScale, dyn.Current(0.85f));
+        // One level reload's long frame among fast ones does not pull the scale down again.
+        for (int i = 0; i < 400; i++) dyn.FrameFinished(i == 200 ? 0.5 : 0.004, target);
+        Assert.Equal(0.85f, dyn.Current(0.85f), 3);
+        // A lower level's scale is a ceiling at once.
+        Assert.Equal(0.6f, dyn.Current(0.6f));
+        // Between the thresholds the scale holds still.
+        for (int i = 0; i < 400; i++) dyn.FrameFinished(0.014, target);
+        Assert.Equal(0.6f, dyn.Current(0.6f));
+        dyn.Pinned = 0.5f;
+        Assert.Equal(0.5f, dyn.Current(1f));
+        dyn.Pinned = null;
+        dyn.Enabled = false;
+        for (int i = 0; i < 400; i++) dyn.FrameFinished(0.1, target);
+        Assert.Equal(0.6f, dyn.Current(0.6f));
+    }
+
     [Fact]
     public void A_quality_switch_without_expensive_changes_keeps_the_old_scale_until_the_window_is_resized()
     {
