@@ -72,7 +72,7 @@ public sealed class DesktopHost : IDisposable
         // We pace frames ourselves so input can be sampled between frames.
         Raylib.SetTargetFPS(0);
         Runtime.Screen.Resize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
-        if (Renderer is RaylibRenderer window) window.WindowMultisampled = msaa;
+        Runtime.Quality.WindowMultisampling = msaa;
         Renderer?.Initialise(Runtime);
         _fence = GlFence.TryLoad();
         if (_fence == null) Runtime.Log.Write("No GL fences: input is read only between frames.");

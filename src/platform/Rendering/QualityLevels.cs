@@ -62,6 +62,10 @@ public sealed class QualityLevels
     public QualityLevel Current => Levels[CurrentIndex];
     public RendererProfile Profile { get; private set; }
     public event Action<QualityLevel, bool>? Changed;
+    /// <summary>Whether the open window is 4× multisampled; null without a window. Set by the host as it opens.</summary>
+    public bool? WindowMultisampling { get; set; }
+    /// <summary>The current level asks for multisampling the open window lacks: it fully applies at the next start.</summary>
+    public bool NeedsNewWindow => WindowMultisampling == false && Current.Multisampling;
 
     /// <summary>Switches level; <paramref name="applyExpensiveChanges"/> rebuilds render targets at once instead of at the next resize.</summary>
     public void SetLevel(int index, bool applyExpensiveChanges)

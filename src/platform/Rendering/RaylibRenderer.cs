@@ -101,8 +101,7 @@ public sealed unsafe class RaylibRenderer : IRenderer
 
     /// <summary>The GL's renderer string, read when the window opened; null before, or where the GL would not say.</summary>
     public string? GlRenderer { get; private set; }
-    /// <summary>Whether the window was opened with 4× multisampling (set by the host before <see cref="Initialise"/>).</summary>
-    public bool WindowMultisampled { get; set; }
+    bool WindowMultisampled => _runtime?.Quality.WindowMultisampling ?? false;
     /// <summary>The 3D picture's scale under the frame-time target.</summary>
     public DynamicResolution Resolution { get; } = new();
 

@@ -92,4 +92,29 @@ public class QualitySettingsTests
         Assert.Equal(writes + 1, w.Runtime.Prefs.WriteCount);
         Assert.Equal("llvmpipe", w.Runtime.Prefs.GetString(QualitySettingsForGame.RendererKey));
     }
+
+    [Fact]
+    public void The_menu_row_applies_a_choice_at_once_and_says_when_the_window_must_reopen()
+    {
+        using var w = new TestWorld(device: new DeviceInfo(8000, "d", PlatformKind.Headless));
+        w.Runtime.Quality.WindowMultisampling = false;
+        QualityMenuRow? row = null;
+        w.Load(s => row = QualityMenuRow.Build(s.CreateObject("panel").Transform, 0));
+        w.Frames(1);
+        Assert.Equal("High", w.Runtime.Quality.Current.Name);
+        Assert.Equal("SMOOTHER EDGES AT NEXT START", row!.note!.Text);
+
+        row.Choose(0);
+        Assert.Equal(1, w.Runtime.Prefs.GetInt("Game_Quality"));
+        Assert.Equal("Low", w.Runtime.Quality.Current.Name);
+        Assert.False(QualitySettingsForGame.isFogEnable);
+        Assert.Equal("", row.note.Text);
+        Assert.NotEqual(row.choices[0]!.Color, row.choices[2]!.Color);
+
+        // Software rasterisers never multisample: nothing waits for a restart.
+        w.Runtime.Quality.SetProfile(RendererProfile.Software);
+        row.Choose(2);
+        Assert.Equal("High", w.Runtime.Quality.Current.Name);
+        Assert.Equal("", row.note.Text);
+    }
 }

@@ -39,19 +39,20 @@ public static partial class HudBuilder
         ui.toggleSettings = settingsToggle;
 
         // The menu pops out of the gear; it rests shut.
-        var menu = UiRect.Create(right.Transform, "Settings").Place(new Vector2(1, 1), new Vector2(-30, -150), new Vector2(440, 470), new Vector2(1, 1));
+        var menu = UiRect.Create(right.Transform, "Settings").Place(new Vector2(1, 1), new Vector2(-30, -150), new Vector2(440, 610), new Vector2(1, 1));
         var anim = menu.SceneObject.AddBehaviour<Animator>();
         anim.DefaultState = "settings_closed";
         ui.animSettings = anim;
-        var panel = UiRect.Create(menu.Transform, "panel").Place(new Vector2(1, 1), Vector2.Zero, new Vector2(440, 470), new Vector2(1, 1));
+        var panel = UiRect.Create(menu.Transform, "panel").Place(new Vector2(1, 1), Vector2.Zero, new Vector2(440, 610), new Vector2(1, 1));
         gearLook.opens = panel.SceneObject.AddBehaviour<CanvasGroup>();
         Card(panel.Transform, Paper, 46, catchPointer: true);
         var title = InkText(panel.Transform, "title", "SETTINGS", 48, Slate);
         title.Rect.Place(new Vector2(0.5f, 1), new Vector2(0, -20), new Vector2(400, 60), new Vector2(0.5f, 1));
         ui.toggleAudio = SwitchRow(panel.Transform, "toggleAudio", "SOUND", Sprites.SpeakerOn, Sprites.SpeakerOff, PlayerBlue, -96);
         ui.toggleVibrate = SwitchRow(panel.Transform, "toggleVibrate", "VIBRATION", Sprites.Vibration, HudPictures.VibrationOff, Leaf, -220);
+        QualityMenuRow.Build(panel.Transform, -344);
         var rate = Button.Create(panel.Transform, "btnRate", "RATE US", Orange, 50, 40);
-        rate.Rect.Place(new Vector2(0.5f, 1), new Vector2(0, -352), new Vector2(390, 96), new Vector2(0.5f, 1));
+        rate.Rect.Place(new Vector2(0.5f, 1), new Vector2(0, -492), new Vector2(390, 96), new Vector2(0.5f, 1));
         var links = panel.SceneObject.AddBehaviour<SettingsMenuLinks>();
         links.settings = settingsToggle;
         rate.OnClick.AddListener(links.OpenRating);
