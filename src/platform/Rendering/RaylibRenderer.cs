@@ -16,7 +16,7 @@ public sealed unsafe class RaylibRenderer : IRenderer
 
     GameRuntime? _runtime;
     readonly GpuCache _gpu = new();
-    readonly MeshBatcher _batcher = new();
+    readonly StaticBatcher _static = new();
     EffectDrawer? _effects;
     Shader _batch, _composite;
     LitProgram _litFull = null!, _litLambert = null!, _lit = null!;
@@ -55,7 +55,11 @@ public sealed unsafe class RaylibRenderer : IRenderer
     readonly List<TrailRenderer> _trails = new();
     readonly Stopwatch _watch = new();
 
-    readonly record struct DrawItem(MeshRenderer Renderer, Matrix4x4 World, float Depth);
+    /// <summary>One renderer (its mesh, or the coarser stand-in when it is small on screen) or one static batch.</summary>
+    readonly record struct DrawItem(MeshRenderer? Renderer, Mesh Mesh, StaticBatcher.Batch? Batch, Matrix4x4 World, float Depth);
+
+    /// <summary>Below this height on screen, in pixels, a mesh with a coarser stand-in is drawn with that.</summary>
+    public const float LowDetailPixels = 24f;
 
     public RenderStats Stats { get; } = new();
 
@@ -257,33 +261,14 @@ public sealed unsafe class RaylibRenderer : IRenderer
         Stats.DistanceFog = fog;
         var fogColor = settings.FogColorFor(cam);
 
-        Collect(settings, view * proj, eye, forward);
+        Collect(settings, view * proj, eye, forward, h / (2f * MathF.Tan(cam.FieldOfView * MathX.Deg2Rad / 2f)));
 
         Begin3D(view, proj);
         SetLitFrame(eye, lightDir, lightColor, light.Ambient, fog, fogColor, settings);
         int tris = 0, calls = 0;
         var viewProj = view * proj;
         BeginMeshes(viewProj);
-        _batcher.Begin();
-        foreach (var d in _opaque)
-        {
-            var mesh = d.Renderer.Mesh!;
-            if (MeshBatcher.Accepts(mesh))
-            {
-                var mat = d.Renderer.Material ?? DefaultMaterial;
-                _batcher.Add(mesh, d.World, mat, TextureOf(mat));
-                tris += mesh.TriangleCount;
-            }
-            else { tris += DrawMesh(d); calls++; }
-        }
-        int slot = 0;
-        foreach (var seg in _batcher.Filled)
-        {
-            SetSurface(seg.Key.Texture, Vector4.One, seg.Key.Uv, seg.Key.Lit, seg.Key.Emission);
-            SetMatrices(Matrix4x4.Identity);
-            _batcher.Draw(seg, slot++);
-            calls++;
-        }
+        foreach (var d in _opaque) { tris += DrawMesh(d); calls++; }
         EndMeshes();
 
         var fx = _effects!;
@@ -365,12 +350,13 @@ public sealed unsafe class RaylibRenderer : IRenderer
         Raylib.DrawRectangleGradientV(0, 0, w, hy, Rl(top), Rl(horizon));
     }
 
-    void Collect(RenderSettings settings, Matrix4x4 viewProj, Vector3 eye, Vector3 forward)
+    void Collect(RenderSettings settings, Matrix4x4 viewProj, Vector3 eye, Vector3 forward, float focalPixels)
     {
         _opaque.Clear(); _transparent.Clear(); _shadowItems.Clear();
         Span<Vector4> planes = stackalloc Vector4[6];
         FrustumPlanes(viewProj, planes);
-        int culled = 0;
+        int culled = 0, drawn = 0;
+        _static.BeginFrame();
         foreach (var r in settings.Renderers)
         {
             if (!r.Visible || r.Mesh is not { } mesh || mesh.Vertices.Length == 0 || mesh.Indices.Length == 0 || !r.IsActiveAndEnabled) continue;
@@ -378,16 +364,30 @@ public sealed unsafe class RaylibRenderer : IRenderer
             var box = Bounds.Transformed(mesh.BoundsMin, mesh.BoundsMax, world);
             var parent = r.Transform.Parent;
             _shadowItems.Add(new BlobShadowPlanner.Item(parent != null ? parent.SceneObject : r.SceneObject, box, r.CastsShadow));
+            var material = r.Material ?? DefaultMaterial;
+            // Members of a static batch are culled with their batch.
+            if (_static.Track(r, mesh, material, world)) continue;
             if (!Visible(planes, box)) { culled++; continue; }
             float depth = Vector3.Dot(box.Center - eye, forward);
-            var item = new DrawItem(r, world, depth);
-            if ((r.Material ?? DefaultMaterial).Transparent) _transparent.Add(item); else _opaque.Add(item);
+            var drawnMesh = mesh;
+            if (mesh.LowDetail is { } low && box.Size.Y * focalPixels < LowDetailPixels * MathF.Max(depth, 0.01f)) drawnMesh = low;
+            var item = new DrawItem(r, drawnMesh, null, world, depth);
+            if (material.Transparent) _transparent.Add(item); else _opaque.Add(item);
+            drawn++;
+        }
+        _static.EndFrame();
+        foreach (var b in _static.Batches)
+        {
+            if (!Visible(planes, b.Bounds)) { culled += b.Members.Count; continue; }
+            _opaque.Add(new DrawItem(null, b.Mesh, b, Matrix4x4.Identity, Vector3.Dot(b.Bounds.Center - eye, forward)));
+            drawn += b.Members.Count;
         }
         // Near to far lets the depth test skip hidden pixels; see-through surfaces blend far to near.
         _opaque.Sort((a, b) => a.Depth.CompareTo(b.Depth));
         _transparent.Sort((a, b) => b.Depth.CompareTo(a.Depth));
         Stats.MeshesCulled = culled;
-        Stats.MeshesDrawn = _opaque.Count + _transparent.Count;
+        Stats.MeshesDrawn = drawn;
+        Stats.StaticBatches = _static.BatchCount;
     }
 
     /// <summary>The six planes (inside where a·x + b·y + c·z + d ≥ 0) of a row-vector view-projection matrix.</summary>
@@ -515,11 +515,20 @@ public sealed unsafe class RaylibRenderer : IRenderer
 
     int DrawMesh(in DrawItem d)
     {
-        var mat = d.Renderer.Material ?? DefaultMaterial;
-        var mesh = d.Renderer.Mesh!;
+        var mesh = d.Mesh;
         var chunks = _gpu.Mesh(mesh);
-        SetSurface(TextureOf(mat), new Vector4(mat.Color.R, mat.Color.G, mat.Color.B, mat.Color.A),
-            new Vector4(mat.Tiling.X, mat.Tiling.Y, mat.Offset.X, mat.Offset.Y), mat.Lit, mat.Emission);
+        if (d.Batch is { } b)
+        {
+            // The batch carries each member's colour in its vertices.
+            var k = b.Key;
+            SetSurface(_gpu.Texture(k.Texture ?? Textures.White).Id, Vector4.One, k.Uv, k.Lit, k.Emission);
+        }
+        else
+        {
+            var mat = d.Renderer!.Material ?? DefaultMaterial;
+            SetSurface(TextureOf(mat), new Vector4(mat.Color.R, mat.Color.G, mat.Color.B, mat.Color.A),
+                new Vector4(mat.Tiling.X, mat.Tiling.Y, mat.Offset.X, mat.Offset.Y), mat.Lit, mat.Emission);
+        }
         SetMatrices(d.World);
         foreach (var chunk in chunks)
         {
@@ -538,7 +547,6 @@ public sealed unsafe class RaylibRenderer : IRenderer
         _scale?.Detach();
         UnloadTarget();
         _gpu.Dispose();
-        _batcher.Dispose();
         Raylib.UnloadShader(_litFull.Shader);
         Raylib.UnloadShader(_litLambert.Shader);
         Raylib.UnloadShader(_batch);
