@@ -19,7 +19,9 @@ public sealed class CommandLine
           --bot planned|straight  how the bot draws: its planned road (default) or the straight road to the goal
           --screenshot FILE     in the window, save a PNG after --frames frames and exit
           --sandbox NAME        open a facility sandbox instead of the game (--sandbox list shows them)
-          --render-scale S      draw the 3D picture at S (0.5 to 1) of the window instead of following the frame time
+          --quality low|medium|high  choose the graphics quality, as the settings menu does, and keep it
+          --render-scale S|level  draw the 3D picture at S (0.5 to 1) of the window, or at the quality level's own
+                                scale, instead of following the frame time
           --size WxH            window size in pixels (default 540x960)
           --help                show this text
         """;
@@ -38,7 +40,9 @@ public sealed class CommandLine
     /// <summary>Seconds of game time per frame; null: 1/60 headless, the wall clock in the window.</summary>
     public float? FixedDelta { get; private set; }
     public string? Bot { get; private set; }
-    /// <summary>A fixed scale for the 3D picture; null lets it follow the frame time.</summary>
+    /// <summary>A graphics quality value (1 low, 2 medium, 3 high) to store before the game starts; null: keep the stored one.</summary>
+    public int? Quality { get; private set; }
+    /// <summary>A fixed scale for the 3D picture, 0 for the quality level's own; null lets it follow the frame time.</summary>
     public float? RenderScale { get; private set; }
 
     /// <summary>Longer frames are cut by the game clock, so the step asked for would not be the step played.</summary>
@@ -95,8 +99,19 @@ public sealed class CommandLine
                     if (b is not ("planned" or "straight")) throw new CommandLineException($"Unknown bot '{b}'; choose planned or straight.");
                     c.Bot = b; break;
                 case "--sandbox": c.Sandbox = Value(); break;
+                case "--quality":
+                    var ql = Value();
+                    c.Quality = ql switch
+                    {
+                        "low" => 1,
+                        "medium" => 2,
+                        "high" => 3,
+                        _ => throw new CommandLineException($"Unknown quality '{ql}'; choose low, medium or high."),
+                    };
+                    break;
                 case "--render-scale":
                     var rs = Value();
+                    if (rs == "level") { c.RenderScale = 0; break; }
                     if (!float.TryParse(rs, NumberStyles.Float, CultureInfo.InvariantCulture, out var scale) || !(scale >= 0.5f && scale <= 1f))
                         throw new CommandLineException($"--render-scale needs a share of the window from 0.5 to 1, not '{rs}'.");
                     c.RenderScale = scale; break;
