@@ -52,7 +52,7 @@ public sealed class QualityLevels
     [
         new("Low", RenderScale: 0.5f, Antialiasing: false, Fog: false, ParticleDensity: 0.4f, ShadowDetail: 0, Lighting: LightingModel.Lambert),
         new("Medium", RenderScale: 0.7f, Antialiasing: false, Fog: true, ParticleDensity: 0.7f, ShadowDetail: 1, Lighting: LightingModel.Lambert),
-        new("High", RenderScale: 0.85f, Antialiasing: true, Fog: true, ParticleDensity: 1f, ShadowDetail: 2, Lighting: LightingModel.Lambert),
+        new("High", RenderScale: 0.85f, Antialiasing: false, Fog: true, ParticleDensity: 1f, ShadowDetail: 2, Lighting: LightingModel.Lambert),
     ];
 
     List<QualityLevel> Levels => Profile == RendererProfile.Software ? _software : _gpu;
