@@ -207,7 +207,7 @@ static partial class Program
         {
             host.Runtime.Log.Write($"Game scene meshes drawn per frame: {meshesDrawn / gameFrames.Count}.");
             var q = host.Runtime.Quality;
-            host.Runtime.Log.Write(FormattableString.Invariant($"Game scene quality {q.Current.Name}, {q.Profile} profile, {(q.WindowMultisampling == true ? "multisampled" : "plain")} window, 3D picture at {sceneScale / gameFrames.Count:F2} of the window on average."));
+            host.Runtime.Log.Write(FormattableString.Invariant($"Game scene quality {q.Current.Name}, {q.Profile} profile, {(q.WindowMultisampling == true ? "multisampled" : "plain")} window, 3D picture at {sceneScale / gameFrames.Count:F2} of the window on average (the level's own {q.Current.RenderScale:F2})."));
             int n = gameFrames.Count;
             host.Runtime.Log.Write(FormattableString.Invariant($"Game scene frame split: step {stepSum * 1000 / n:F2} ms, draw {drawSum * 1000 / n:F2} ms, swap {swapSum * 1000 / n:F2} ms on average."));
             host.Runtime.Log.Write(FormattableString.Invariant($"Game scene input read {(double)inputSamples / n:F1} times per frame on average."));

@@ -69,10 +69,12 @@ public static class ReportRunner
         var own = Level("window-own");
         var (oMedian, oP99, _, _) = FrameTimes(own.Log);
         var choice = System.Text.RegularExpressions.Regex.Match(own.Log, @"Game scene quality (\w+), (\w+) profile");
-        string which = choice.Success ? $"{choice.Groups[1].Value}, {choice.Groups[2].Value.ToLowerInvariant()}" : "?";
+        if (choice.Success) Console.Error.WriteLine($"  the game chose {choice.Groups[1].Value} on the {choice.Groups[2].Value.ToLowerInvariant()} profile");
         double scale = GameProcess.Number(own.Log, @"3D picture at ([\d.]+) of the window");
-        yield return new($"window frame at the game's quality choice ({which}, scale {scale:0.00}), median", oMedian, "ms", "bare window", bMedian);
+        double levelScale = GameProcess.Number(own.Log, @"the level's own ([\d.]+)");
+        yield return new("window frame at the game's quality choice, median", oMedian, "ms", "bare window", bMedian);
         yield return new("window frame at the game's quality choice, 99th percentile", oP99, "ms", "bare window", bP99, "< 16.7 ms", oP99 < 16.7);
+        yield return new("3D picture scale at the game's quality choice", scale, "×", "the level's own scale", levelScale);
     }
 
     static (double Median, double P99, double Worst, double Frames) FrameTimes(string log) =>

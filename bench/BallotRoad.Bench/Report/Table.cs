@@ -29,7 +29,9 @@ public static class Table
     public static string Json(IEnumerable<Figure> figures)
     {
         using var stream = new MemoryStream();
-        using (var w = new System.Text.Json.Utf8JsonWriter(stream))
+        // Names and units keep their own characters (×, µs, →) rather than escapes.
+        var options = new System.Text.Json.JsonWriterOptions { Encoder = System.Text.Encodings.Web.JavaScriptEncoder.UnsafeRelaxedJsonEscaping };
+        using (var w = new System.Text.Json.Utf8JsonWriter(stream, options))
         {
             w.WriteStartObject();
             w.WriteStartArray("figures");
