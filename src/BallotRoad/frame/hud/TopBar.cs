@@ -39,11 +39,11 @@ public static partial class HudBuilder
         ui.toggleSettings = settingsToggle;
 
         // The menu pops out of the gear; it rests shut.
-        var menu = UiRect.Create(right.Transform, "Settings").Place(new Vector2(1, 1), new Vector2(-30, -150), new Vector2(440, 594), new Vector2(1, 1));
+        var menu = UiRect.Create(right.Transform, "Settings").Place(new Vector2(1, 1), new Vector2(-30, -150), new Vector2(440, 734), new Vector2(1, 1));
         var anim = menu.SceneObject.AddBehaviour<Animator>();
         anim.DefaultState = "settings_closed";
         ui.animSettings = anim;
-        var panel = UiRect.Create(menu.Transform, "panel").Place(new Vector2(1, 1), Vector2.Zero, new Vector2(440, 594), new Vector2(1, 1));
+        var panel = UiRect.Create(menu.Transform, "panel").Place(new Vector2(1, 1), Vector2.Zero, new Vector2(440, 734), new Vector2(1, 1));
         gearLook.opens = panel.SceneObject.AddBehaviour<CanvasGroup>();
         Card(panel.Transform, Paper, 46, catchPointer: true);
         var title = InkText(panel.Transform, "title", "SETTINGS", 48, Slate);
@@ -51,8 +51,9 @@ public static partial class HudBuilder
         ui.toggleAudio = SwitchRow(panel.Transform, "toggleAudio", "SOUND", Sprites.SpeakerOn, Sprites.SpeakerOff, PlayerBlue, -96);
         ui.toggleVibrate = SwitchRow(panel.Transform, "toggleVibrate", "VIBRATION", Sprites.Vibration, HudPictures.VibrationOff, Leaf, -220);
         ui.toggleReminders = SwitchRow(panel.Transform, "toggleReminders", "REMINDERS", BallotRoad.Services.ReminderIcons.BellOn, BallotRoad.Services.ReminderIcons.BellOff, Orange, -344);
+        QualityMenuRow.Build(panel.Transform, -468);
         var rate = Button.Create(panel.Transform, "btnRate", "RATE US", Orange, 50, 40);
-        rate.Rect.Place(new Vector2(0.5f, 1), new Vector2(0, -476), new Vector2(390, 96), new Vector2(0.5f, 1));
+        rate.Rect.Place(new Vector2(0.5f, 1), new Vector2(0, -616), new Vector2(390, 96), new Vector2(0.5f, 1));
         var links = panel.SceneObject.AddBehaviour<SettingsMenuLinks>();
         links.settings = settingsToggle;
         rate.OnClick.AddListener(links.OpenRating);
