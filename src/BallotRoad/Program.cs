@@ -51,7 +51,9 @@ static partial class Program
             Data = data, Seed = seed, Headless = cl.Headless, Log = log, ScreenWidth = cl.Width, ScreenHeight = cl.Height,
             Platform = cl.Headless ? null : new BallotRoad.Services.DesktopPlatformServices(log),
         };
-        int code = cl.Headless ? RunHeadless(cl, options, mode) : RunWindow(cl, options, mode);
+        // Without --mode (and without a bot) the game plays the player's stored choice.
+        var forced = cl.ModeGiven || cl.Autoplay > 0 ? mode : null;
+        int code = cl.Headless ? RunHeadless(cl, options, mode, forced) : RunWindow(cl, options, mode, forced);
         log.Write($"Exit {code}; peak memory {ProcessClock.PeakMemoryMB():F1} MB.");
         log.Dispose();
         return code;
@@ -88,11 +90,11 @@ static partial class Program
         return host.Run(rt => rt.Scenes.LoadNow("Sandbox", build));
     }
 
-    static int RunHeadless(CommandLine cl, RuntimeOptions options, GameMode mode)
+    static int RunHeadless(CommandLine cl, RuntimeOptions options, GameMode mode, GameMode? forced)
     {
         using var host = new HeadlessHost(options);
         var wall = System.Diagnostics.Stopwatch.StartNew();
-        GameApp.Install(host.Runtime, mode);
+        GameApp.Install(host.Runtime, forced);
         GameApp.Boot(host.Runtime);
         if (cl.Autoplay > 0)
         {
@@ -114,7 +116,7 @@ static partial class Program
         return 0;
     }
 
-    static int RunWindow(CommandLine cl, RuntimeOptions options, GameMode mode)
+    static int RunWindow(CommandLine cl, RuntimeOptions options, GameMode mode, GameMode? forced)
     {
         StartupWarmup.Start();
         // The bot writes into a script that the window reads instead of the mouse.
@@ -144,7 +146,7 @@ static partial class Program
         int code = host.Run(rt =>
         {
             rt.Scenes.SceneLoaded += s => { if (s.Name == GameApp.GameScene) gameSceneLoaded = true; };
-            GameApp.Install(rt, mode);
+            GameApp.Install(rt, forced);
             GameApp.Boot(rt);
             if (cl.Autoplay > 0)
             {

@@ -1,0 +1,7 @@
+namespace BallotRoad.Runners;
+
+/// <summary>The three runner modes as the game registers them.</summary>
+public static class RunnerModes
+{
+    public static GameMode TwoCubes => new(TwoCubesMode.Name, TwoCubesMode.BuildGameScene, (rt, n, input) => RunnerBot.Create(rt, TwoCubesMode.Name, n, input));
+}

@@ -1,0 +1,94 @@
+using System.Numerics;
+using BallotRoad.Frame;
+using BallotRoad.Platform;
+using BallotRoad.Services;
+
+namespace BallotRoad.Runners;
+
+/// <summary>
+/// What every runner's game scene shares: the camera, the light, the sound effects, the HUD with its home, game and
+/// result panels (told how this mode starts; without the level strip, coins and skip buttons, since runners keep no
+/// progress), the mode choice and, when the run has none yet, the services hub.
+/// </summary>
+public static class RunnerScene
+{
+    public sealed record Frame(Scene Scene, SceneObject CameraObject, Camera Camera, HudBuilder.Hud Hud, SFXManager Sfx)
+    {
+        public UIController Ui => Hud.Ui;
+    }
+
+    public const string StartHint = "HOLD \u2190 OR \u2192\nOR DRAG TO START";
+
+    public static Frame Build(Scene scene, string title, Color sky)
+    {
+        var camObject = scene.CreateObject("Main Camera");
+        camObject.Tag = Camera.MainCameraTag;
+        var camera = camObject.AddBehaviour<Camera>();
+        camera.FieldOfView = 60;
+        camera.ClearColor = sky;
+        camera.FarClip = 600;
+        scene.CreateObject("Directional Light").At(Vector3.Zero, new Vector3(50, -30, 0)).AddBehaviour<Light>();
+
+        var sfxObject = scene.CreateObject("SFX");
+        sfxObject.AddBehaviour<AudioSource>();
+        var sfx = sfxObject.AddBehaviour<SFXManager>();
+        sfx.diamondCollected = SoundSynth.Pickup;
+        sfx.levelSuccess1a = SoundSynth.SuccessA;
+        sfx.levelSucces1b = SoundSynth.SuccessB;
+        sfx.levelFailed = SoundSynth.LevelFailed;
+        sfx.swish = SoundSynth.Swish;
+
+        var hud = HudBuilder.Build(scene, camera, sfx);
+        sfx.uiController = hud.Ui;
+        Adapt(hud, title);
+        ModeMenu.Build(scene, hud);
+        if (MyPluginManager.instance == null) ServicesBuilder.CreateHub(scene);
+        return new Frame(scene, camObject, camera, hud, sfx);
+    }
+
+    static void Adapt(HudBuilder.Hud hud, string title)
+    {
+        var ui = hud.Ui;
+        var home = ui.PanelHome!.Transform;
+        home.Find("levelProgress")?.SceneObject.SetActive(false);
+        home.Find("TutorialHand")?.SceneObject.SetActive(false);
+        ui.tutorialHandObj = null;
+        if (home.Find("CallToAction")?.SceneObject.GetBehaviour<Label>() is { } cta) cta.Text = StartHint;
+        hud.Canvas.Transform.Find("TopLeft")?.SceneObject.SetActive(false);
+        hud.SkipInLevel.SceneObject.SetActive(false);
+        hud.SkipAfterFailure.SceneObject.SetActive(false);
+        hud.Canvas.Transform.Find("hint")?.SceneObject.SetActive(false);
+        // Without its skip partner the restart button takes the middle of the card.
+        var r = UiRect.Of(hud.Restart.SceneObject);
+        r.Place(new Vector2(0.5f, 0), new Vector2(0, 34), r.SizeDelta, new Vector2(0.5f, 0));
+        var game = ui.PanelGame!.Transform;
+        if (game.Find("LevelLabel")?.SceneObject is { } levelLabel)
+        {
+            if (levelLabel.Transform.Parent?.SceneObject.GetBehaviour<LevelNumberLabel>() is { } numbering) numbering.Enabled = false;
+            if (levelLabel.GetBehaviour<Label>() is { } l) l.Text = title;
+        }
+        foreach (var name in new[] { "earned", "coin", "txtLevelDiamonds" }) game.Find(name)?.SceneObject.SetActive(false);
+        if (game.Find("why")?.SceneObject.GetBehaviour<Label>() is { } why) why.Text = "TRY AGAIN";
+        if (game.Find("hint")?.SceneObject is { } failHint) failHint.SetActive(false);
+    }
+
+    /// <summary>The course file of a mode, beside the executable.</summary>
+    public static string CoursePath(string mode) => Path.Combine(GameApp.ContentRoot, "courses", mode + ".json");
+    public static string CourseDisplayName(string mode) => "content/courses/" + mode + ".json";
+
+    /// <summary>A material of one colour.</summary>
+    public static Material Paint(uint hex, string name) => new(Color.FromHex(hex)) { Name = name };
+
+    /// <summary>A box with a collider: drawn, solid or a trigger, tagged.</summary>
+    public static SceneObject Block(Transform parent, string name, Vector3 centre, Vector3 size, Material? look, string tag = "Untagged", bool trigger = false)
+    {
+        var o = SceneObject.Create(name, parent);
+        o.Transform.Position = centre;
+        o.Tag = tag;
+        var c = o.AddBehaviour<BoxCollider>();
+        c.Size = size;
+        c.IsTrigger = trigger;
+        if (look != null) o.AddPart("look", Primitives.UnitCube, look, Vector3.Zero, size);
+        return o;
+    }
+}
