@@ -31,6 +31,7 @@ public static class GameApp
     [
         () => AddMode(Election.ElectionMode.Mode),
         () => AddMode(Runners.RunnerModes.TwoCubes),
+        () => AddMode(Runners.RunnerModes.Dasher),
     ];
 
     /// <summary>The content folder shipped beside the executable; tests point it at damaged copies.</summary>

@@ -61,6 +61,7 @@ public sealed class RunnerBot : Autoplay
     static RunnerPilot PilotFor(string mode) => mode switch
     {
         TwoCubesMode.Name => new TwoCubesPilot(),
+        DasherMode.Name => new DasherPilot(),
         _ => throw new ArgumentException($"No runner bot for the mode '{mode}'.", nameof(mode)),
     };
 
