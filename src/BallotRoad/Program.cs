@@ -23,10 +23,19 @@ static partial class Program
             Console.Error.WriteLine(e.Message);
             return 73;
         }
+        DataFolderLock folderLock;
+        try { folderLock = DataFolderLock.Acquire(data); }
+        catch (DataFolderException e)
+        {
+            Console.Error.WriteLine(e.Message);
+            return 75;
+        }
+        using var heldLock = folderLock;
 
         var log = new Log { EchoToConsole = false };
         try { log.OpenFile(data.PathOf("ballotroad.log")); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException) { Console.Error.WriteLine($"The log file cannot be opened: {e.Message}"); }
+        folderLock.RemoveOrphanTemporaries(data, log);
         int seed = cl.Seed ?? Environment.TickCount;
         log.Write($"BallotRoad starting: mode {cl.Mode}, seed {seed}, data {data.Path}, {(cl.Headless ? "headless" : "window")}");
 
@@ -110,6 +119,8 @@ static partial class Program
                 host.Frame();
             }
             host.Runtime.Log.Write(FormattableString.Invariant($"Headless: the bot planned and steered for {thinking.Elapsed.TotalSeconds:F3} s of the wall time."));
+            // A bot that gave up did not play what was asked: that is a failed run, not a finished one.
+            if (bot.Failure != null) return 70;
         }
         else host.RunFrames((int)Math.Min(cl.Frames, int.MaxValue));
         host.Runtime.Log.Write(FormattableString.Invariant($"Headless: {host.Frames} frames simulated in {wall.Elapsed.TotalSeconds:F3} s of wall time ({host.Frames / Math.Max(1e-9, wall.Elapsed.TotalSeconds):F0} frames per second)."));
@@ -143,6 +154,7 @@ static partial class Program
             gameSceneDrawn = true;
             host.Runtime.Log.Write($"Game scene first drawn {ProcessClock.MillisecondsSinceStart():F0} ms after the process started.");
         };
+        Autoplay? windowBot = null;
         int code = host.Run(rt =>
         {
             rt.Scenes.SceneLoaded += s => { if (s.Name == GameApp.GameScene) gameSceneLoaded = true; };
@@ -150,10 +162,12 @@ static partial class Program
             GameApp.Boot(rt);
             if (cl.Autoplay > 0)
             {
-                var bot = mode.CreateBot!(rt, cl.Autoplay, script!);
+                var bot = windowBot = mode.CreateBot!(rt, cl.Autoplay, script!);
                 host.BeforeFrame = bot.Tick;
             }
         });
+        if (code == 0 && windowBot?.Failure != null) code = 70;
+        if (host.ScreenshotError != null) Console.Error.WriteLine($"The screenshot could not be saved to {cl.Screenshot}: {host.ScreenshotError}.");
         host.Runtime.Log.Write("Game scene frame times, " + gameFrames.Summary() + ".");
         if (gameFrames.Count > 0)
         {

@@ -61,4 +61,7 @@ public abstract class Autoplay
 {
     /// <summary>Called once per frame before the frame runs; true when every level asked for is done.</summary>
     public abstract bool Tick();
+
+    /// <summary>Why the bot stopped before playing every level asked for; null while it plays or when it finished.</summary>
+    public string? Failure { get; protected set; }
 }

@@ -54,7 +54,6 @@ public sealed class ElectionBot : Autoplay
     /// <summary>The last plan drawn, for tools that show it.</summary>
     public ElectionRoutePlan? LastPlan { get; private set; }
     /// <summary>Set when the bot stopped because the game stopped answering.</summary>
-    public string? Failure { get; private set; }
 
     void OnSceneLoaded(Scene scene)
     {

@@ -34,7 +34,8 @@ public sealed class ElectionCarEnemyManager : Behaviour
     {
         int n = playerCharacters.Length;
         if (n == 0) return;
-        int k = index < n ? index : index % n;
+        // A damaged save may hold a negative index: it shows the first model.
+        int k = index < 0 ? 0 : index < n ? index : index % n;
         foreach (var c in playerCharacters) c.SetActive(false);
         playerCharacters[k].SetActive(true);
     }

@@ -295,12 +295,12 @@ public sealed class ElectionGameController : Behaviour
         bool win = p > e;
         if (win)
         {
-            if (hub != null) hub.contWinCount += 1;
-            diamondsCollected += p - e;
-            totalDiamonds += p - e;
+            if (hub != null) hub.contWinCount = MathX.AddSaturated(hub.contWinCount, 1);
+            diamondsCollected = MathX.AddSaturated(diamondsCollected, p - e);
+            totalDiamonds = MathX.AddSaturated(totalDiamonds, p - e);
             CoinsChanged?.Invoke(p - e, "win");
         }
-        else if (hub != null) hub.contLoseCount += 1;
+        else if (hub != null) hub.contLoseCount = MathX.AddSaturated(hub.contLoseCount, 1);
         Persist(s => s.SavePrefsCoins(totalDiamonds));
         uiController!.UpdateLevelDiamonds(diamondsCollected);
         uiController.ShowVotesCounting(p, e, totalDiamonds);
@@ -308,7 +308,7 @@ public sealed class ElectionGameController : Behaviour
         hub?.SendAppMetricaLevelFinish(currentLevel, win ? "win" : "lose", lm.StopLevelTime(), progress);
         if (win)
         {
-            currentLevel += 1;
+            currentLevel = MathX.AddSaturated(currentLevel, 1);
             Runtime.Prefs.SetString(RecordKey, "");
         }
         Persist(s => s.SaveCurLevel(currentLevel));
@@ -329,15 +329,15 @@ public sealed class ElectionGameController : Behaviour
 
     public void SkipLevel()
     {
-        currentLevel += 1;
+        currentLevel = MathX.AddSaturated(currentLevel, 1);
         Runtime.Prefs.SetString(RecordKey, "");
         Persist(s => s.SaveCurLevel(currentLevel));
     }
 
     public void IncrementDiamondCount()
     {
-        diamondsCollected += 1;
-        totalDiamonds += 1;
+        diamondsCollected = MathX.AddSaturated(diamondsCollected, 1);
+        totalDiamonds = MathX.AddSaturated(totalDiamonds, 1);
         CoinsChanged?.Invoke(1, "diamond");
         Persist(s => s.SavePrefsCoins(totalDiamonds));
         uiController?.UpdateTotalDiamonds(totalDiamonds);
@@ -345,7 +345,7 @@ public sealed class ElectionGameController : Behaviour
 
     public void AddCoins(int coinsToAdd)
     {
-        totalDiamonds += coinsToAdd;
+        totalDiamonds = MathX.AddSaturated(totalDiamonds, coinsToAdd);
         CoinsChanged?.Invoke(coinsToAdd, "store add");
         Persist(s => s.SavePrefsCoins(totalDiamonds));
         uiController?.UpdateTotalDiamonds(totalDiamonds);
@@ -353,7 +353,7 @@ public sealed class ElectionGameController : Behaviour
 
     public void ReduceCoinCount(int coinsToReduce)
     {
-        totalDiamonds -= coinsToReduce;
+        totalDiamonds = Math.Max(0, MathX.AddSaturated(totalDiamonds, -coinsToReduce));
         CoinsChanged?.Invoke(-coinsToReduce, "store charge");
         Persist(s => s.SavePrefsCoins(totalDiamonds));
         uiController?.UpdateTotalDiamonds(totalDiamonds);

@@ -33,7 +33,8 @@ public sealed class ElectionPlayerController : Behaviour
     {
         int n = playerCharacters.Length;
         if (n == 0) return;
-        int k = index < n ? index : index % n;
+        // A damaged save may hold a negative index: it shows the first model.
+        int k = index < 0 ? 0 : index < n ? index : index % n;
         for (int i = 0; i < n; i++) playerCharacters[i].SetActive(i == k);
     }
 

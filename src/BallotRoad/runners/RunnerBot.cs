@@ -50,7 +50,6 @@ public sealed class RunnerBot : Autoplay
 
     public int Played { get; private set; }
     public List<string> Lines { get; } = new();
-    public string? Failure { get; private set; }
 
     public static Autoplay Create(GameRuntime rt, string mode, int levels, ScriptedInput input) => Create(rt, mode, levels, input, Console.Out);
 

@@ -98,7 +98,11 @@ public sealed class DesktopHost : IDisposable
             else Raylib.ClearBackground(Raylib_cs.Color.SkyBlue);
             Frames++;
             bool shoot = _opts.ScreenshotPath != null && Frames >= _opts.FrameLimit && _opts.FrameLimit > 0;
-            if (shoot) SaveScreenshot(_opts.ScreenshotPath!);
+            if (shoot && !SaveScreenshot(_opts.ScreenshotPath!, out var why))
+            {
+                ScreenshotError = why;
+                Runtime.Log.Write($"The screenshot could not be saved to {_opts.ScreenshotPath}: {why}");
+            }
             double swapStart = clock.Elapsed.TotalSeconds;
             LastDrawSeconds = swapStart - drawStart;
             Raylib.EndDrawing();
@@ -114,7 +118,7 @@ public sealed class DesktopHost : IDisposable
             if (_opts.FrameLimit > 0 && Frames >= _opts.FrameLimit) break;
             Pace(clock, frameStart, paused);
         }
-        return 0;
+        return ScreenshotError == null ? 0 : 74;
     }
 
     void OpenAudio()
@@ -153,14 +157,31 @@ public sealed class DesktopHost : IDisposable
         }
     }
 
-    /// <summary>Saves what is on screen now as a PNG at any path.</summary>
-    public static void SaveScreenshot(string path)
+    /// <summary>Why the screenshot asked for could not be saved; null when it was, or none was asked for.</summary>
+    public string? ScreenshotError { get; private set; }
+
+    /// <summary>Saves what is on screen now as a PNG at any path; false, with the reason, when no picture was written.</summary>
+    public static bool SaveScreenshot(string path, out string? error)
     {
-        var dir = Path.GetDirectoryName(Path.GetFullPath(path));
-        if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+        error = null;
+        try
+        {
+            var dir = Path.GetDirectoryName(Path.GetFullPath(path));
+            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException)
+        {
+            error = $"its folder cannot be created ({e.Message})";
+            return false;
+        }
         var image = Raylib.LoadImageFromScreen();
-        Raylib.ExportImage(image, path);
+        bool exported = Raylib.ExportImage(image, path);
         Raylib.UnloadImage(image);
+        // raylib reports some failed writes as success (a device that takes no data): the file must be there.
+        var written = new FileInfo(path);
+        if (exported && written.Exists && written.Length > 0 && (written.Attributes & FileAttributes.Directory) == 0) return true;
+        error = Directory.Exists(path) ? "it is a folder" : "no picture could be written there";
+        return false;
     }
 
     public void Dispose()

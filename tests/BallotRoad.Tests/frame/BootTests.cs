@@ -26,6 +26,9 @@ public class BootTests : IDisposable
     [InlineData(new[] { "--headless" }, 64)]
     [InlineData(new[] { "--screenshot", "x.png" }, 64)]
     [InlineData(new[] { "--bogus" }, 64)]
+    [InlineData(new[] { "--headless", "--frames", "5", "--data-dir", "" }, 64)]
+    [InlineData(new[] { "--screenshot", "shot.jpg", "--frames", "5" }, 64)]
+    [InlineData(new[] { "--screenshot", "/dev/full", "--frames", "5" }, 64)]
     public void Bad_command_lines_say_what_is_wrong_and_exit_non_zero(string[] args, int code)
     {
         var err = new StringWriter();
@@ -48,6 +51,19 @@ public class BootTests : IDisposable
         try { Assert.Equal(73, Program.Run(["--headless", "--frames", "1", "--data-dir", Path.Combine(file, "sub")])); }
         finally { Console.SetError(old); }
         Assert.Contains("cannot be created", err.ToString());
+    }
+
+    [SkippableTheory]
+    [InlineData("/proc/no-such-folder/shot.png")]
+    [InlineData("a folder.png")]
+    public void A_screenshot_that_cannot_be_saved_exits_non_zero_and_says_why(string target)
+    {
+        Skip.IfNot(WindowRun.Available(), "no display and no Xvfb here");
+        Directory.CreateDirectory(_dir);
+        if (!target.StartsWith('/')) Directory.CreateDirectory(target = Path.Combine(_dir, target));
+        var (code, _, stderr) = WindowRun.Run(["--screenshot", target, "--frames", "3", "--data-dir", Path.Combine(_dir, "data")], TimeSpan.FromSeconds(90));
+        Assert.NotEqual(0, code);
+        Assert.Contains("screenshot could not be saved", stderr);
     }
 
     [SkippableFact]

@@ -1,4 +1,5 @@
 using System.Numerics;
+using BallotRoad.Content;
 
 namespace BallotRoad.Runners;
 
@@ -48,14 +49,10 @@ public sealed class DasherCourse
                 yield return new Vector3(Targets.X + (k - r / 2f) * Targets.Spacing, 0, Targets.Z + r * Targets.Spacing);
     }
 
-    public static DasherCourse Load(string path, string displayName)
-    {
-        var c = CourseFile.Load<DasherCourse>(path, displayName);
-        c.Validate(CourseFile.For(displayName));
-        return c;
-    }
+    public static DasherCourse Load(string path, string displayName) => CourseFiles.Load<DasherCourse>(path, displayName, (c, f) => c.Validate(f));
+    public static DasherCourse Parse(string json, string displayName) => CourseFiles.Parse<DasherCourse>(json, displayName, (c, f) => c.Validate(f));
 
-    public void Validate(CourseFile f)
+    public void Validate(ContentFile f)
     {
         f.Range("pathSpeed", PathSpeed, 1, 400);
         f.Range("speedFactor", SpeedFactor, 0.01f, 4);

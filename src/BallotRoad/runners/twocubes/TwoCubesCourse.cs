@@ -1,4 +1,5 @@
 using System.Numerics;
+using BallotRoad.Content;
 using BallotRoad.Platform;
 
 namespace BallotRoad.Runners;
@@ -49,14 +50,10 @@ public sealed class TwoCubesCourse
     public List<Piece> Pieces { get; private set; } = [];
     public float EndZ { get; private set; }
 
-    public static TwoCubesCourse Load(string path, string displayName)
-    {
-        var c = CourseFile.Load<TwoCubesCourse>(path, displayName);
-        c.Validate(CourseFile.For(displayName));
-        return c;
-    }
+    public static TwoCubesCourse Load(string path, string displayName) => CourseFiles.Load<TwoCubesCourse>(path, displayName, (c, f) => c.Validate(f));
+    public static TwoCubesCourse Parse(string json, string displayName) => CourseFiles.Parse<TwoCubesCourse>(json, displayName, (c, f) => c.Validate(f));
 
-    public void Validate(CourseFile f)
+    public void Validate(ContentFile f)
     {
         f.Range("pathSpeed", PathSpeed, 1, 400);
         f.Range("speedFactor", SpeedFactor, 0.01f, 4);
@@ -108,7 +105,7 @@ public sealed class TwoCubesCourse
         Pieces = pieces;
     }
 
-    static void Kind(CourseFile f, string field, string? kind) =>
+    static void Kind(ContentFile f, string field, string? kind) =>
         f.Check(kind is Neutral or Red or Green or Gap, field, $"'{kind}' is not one of neutral, red, green, gap");
 }
 
@@ -121,7 +118,7 @@ public sealed class CameraData
     public float[]? LookAt { get; init; }
     public float Smooth { get; init; } = 0.12f;
 
-    public void Validate(CourseFile f, string at)
+    public void Validate(ContentFile f, string at)
     {
         if (Offset != null) f.Point(at + ".offset", Offset);
         if (LookAt != null) f.Point(at + ".lookAt", LookAt);
