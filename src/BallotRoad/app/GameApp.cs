@@ -32,6 +32,7 @@ public static class GameApp
         () => AddMode(Election.ElectionMode.Mode),
         () => AddMode(Runners.RunnerModes.TwoCubes),
         () => AddMode(Runners.RunnerModes.Dasher),
+        () => AddMode(Runners.RunnerModes.Pickup),
     ];
 
     /// <summary>The content folder shipped beside the executable; tests point it at damaged copies.</summary>

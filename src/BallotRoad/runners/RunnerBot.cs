@@ -61,6 +61,7 @@ public sealed class RunnerBot : Autoplay
     {
         TwoCubesMode.Name => new TwoCubesPilot(),
         DasherMode.Name => new DasherPilot(),
+        PickupMode.Name => new PickupPilot(),
         _ => throw new ArgumentException($"No runner bot for the mode '{mode}'.", nameof(mode)),
     };
 

@@ -8,7 +8,7 @@ public class CourseTests
     public static TheoryData<string, float> ModesAndSteps()
     {
         var d = new TheoryData<string, float>();
-        foreach (var mode in new[] { "twocubes", "dasher" })
+        foreach (var mode in new[] { "twocubes", "dasher", "pickup" })
             foreach (var s in Steps) d.Add(mode, s);
         return d;
     }
