@@ -13,6 +13,8 @@ public class CourseTests
         return d;
     }
 
+    public static TheoryData<float> StepsOnly() => new(Steps);
+
     [Theory]
     [MemberData(nameof(ModesAndSteps))]
     public void The_bot_wins_the_course_and_a_run_without_steering_loses(string mode, float step)
