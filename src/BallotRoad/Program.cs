@@ -1,4 +1,5 @@
 using BallotRoad;
+using BallotRoad.Art;
 using BallotRoad.Platform;
 
 return Program.Run(args);
@@ -17,7 +18,7 @@ static partial class Program
         if (cl.Help) { Console.WriteLine(CommandLine.Usage); return 0; }
 
         DataFolder data;
-        try { data = DataFolder.Resolve(cl.DataDir); }
+        try { data = AppIdentity.ResolveData(cl.DataDir); }
         catch (DataFolderException e)
         {
             Console.Error.WriteLine(e.Message);
@@ -59,6 +60,7 @@ static partial class Program
         {
             Data = data, Seed = seed, Headless = cl.Headless, Log = log, ScreenWidth = cl.Width, ScreenHeight = cl.Height,
             Platform = cl.Headless ? null : new BallotRoad.Services.DesktopPlatformServices(log),
+            AppName = AppIdentity.Name, Motions = GameMotions.Library,
         };
         // Without --mode (and without a bot) the game plays the player's stored choice.
         var forced = cl.ModeGiven || cl.Autoplay > 0 ? mode : null;
@@ -83,7 +85,11 @@ static partial class Program
             log.Dispose();
             return 64;
         }
-        var options = new RuntimeOptions { Data = data, Seed = seed, Headless = cl.Headless, Log = log, ScreenWidth = cl.Width, ScreenHeight = cl.Height };
+        var options = new RuntimeOptions
+        {
+            Data = data, Seed = seed, Headless = cl.Headless, Log = log, ScreenWidth = cl.Width, ScreenHeight = cl.Height,
+            AppName = AppIdentity.Name, Motions = GameMotions.Library,
+        };
         if (cl.Headless)
         {
             using var headless = new HeadlessHost(options);
@@ -93,7 +99,7 @@ static partial class Program
         }
         using var host = new DesktopHost(options, new DesktopHostOptions
         {
-            Title = $"BallotRoad sandbox: {cl.Sandbox}", Width = cl.Width, Height = cl.Height, ScreenshotPath = cl.Screenshot, FrameLimit = cl.Frames,
+            Title = $"{AppIdentity.Name} sandbox: {cl.Sandbox}", Width = cl.Width, Height = cl.Height, ScreenshotPath = cl.Screenshot, FrameLimit = cl.Frames,
         });
         host.Renderer = GameApp.CreateRenderer();
         return host.Run(rt => rt.Scenes.LoadNow("Sandbox", build));
@@ -134,18 +140,21 @@ static partial class Program
         var script = cl.Autoplay > 0 ? new ScriptedInput() : null;
         using var host = new DesktopHost(options, new DesktopHostOptions
         {
-            Width = cl.Width, Height = cl.Height, ScreenshotPath = cl.Screenshot, FrameLimit = cl.Frames, ScriptedInput = script,
+            Title = AppIdentity.Name, Width = cl.Width, Height = cl.Height, ScreenshotPath = cl.Screenshot, FrameLimit = cl.Frames,
+            ScriptedInput = script,
         });
         host.Renderer = GameApp.CreateRenderer();
         bool gameSceneLoaded = false, gameSceneDrawn = false;
         var gameFrames = new FrameStats();
         long meshesDrawn = 0;
         double stepSum = 0, drawSum = 0, swapSum = 0;
+        long inputSamples = 0;
         host.FrameTimed = seconds =>
         {
             if (!gameSceneDrawn) return;
             gameFrames.Add(seconds);
             stepSum += host.LastStepSeconds; drawSum += host.LastDrawSeconds; swapSum += host.LastSwapSeconds;
+            inputSamples += host.LastInputSamples;
             if (host.Renderer is RaylibRenderer r) meshesDrawn += r.Stats.MeshesDrawn;
         };
         host.FrameDrawn = _ =>
@@ -174,6 +183,7 @@ static partial class Program
             host.Runtime.Log.Write($"Game scene meshes drawn per frame: {meshesDrawn / gameFrames.Count}.");
             int n = gameFrames.Count;
             host.Runtime.Log.Write(FormattableString.Invariant($"Game scene frame split: step {stepSum * 1000 / n:F2} ms, draw {drawSum * 1000 / n:F2} ms, swap {swapSum * 1000 / n:F2} ms on average."));
+            host.Runtime.Log.Write(FormattableString.Invariant($"Game scene input read {(double)inputSamples / n:F1} times per frame on average."));
         }
         return code;
     }

@@ -141,9 +141,11 @@ public sealed class ContentFile
         public int PendingLine;
     }
 
+    static readonly System.Buffers.SearchValues<char> PathSpecials = System.Buffers.SearchValues.Create(".'[]()$ \t\r\n");
+
     /// <summary>A field path as the serializer writes it, without the leading "$.".</summary>
     static string Join(string parent, string name) =>
-        name.AsSpan().IndexOfAny(".'[]()$ \t\r\n") >= 0 ? $"{parent}['{name.Replace("'", "\\'")}']"
+        name.AsSpan().IndexOfAny(PathSpecials) >= 0 ? $"{parent}['{name.Replace("'", "\\'")}']"
         : parent.Length == 0 ? name : $"{parent}.{name}";
 
     /// <summary>

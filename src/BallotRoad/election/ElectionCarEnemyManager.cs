@@ -70,18 +70,18 @@ public sealed class ElectionCarEnemyManager : Behaviour
         isCrashed = true;
     }
 
-    protected override void OnTriggerEnter(Collider c)
+    protected override void OnTriggerEnter(Collider other)
     {
         if (isCrashed) return;
-        if (c.SceneObject.CompareTag("vote"))
+        if (other.SceneObject.CompareTag("vote"))
         {
-            var v = c.Transform.Parent?.SceneObject.GetBehaviour<VoteCollectable>();
+            var v = other.Transform.Parent?.SceneObject.GetBehaviour<VoteCollectable>();
             if (v == null) return;
             if (!v.isCollected && myManager != null) myManager.enemyScore += v.noOfVotes;
             if (uiController?.IsVibrateOn() == true) Runtime.Haptics.Play(HapticPattern.MediumImpact, this);
             v.OnCollected();
             sfxManager?.PlayDiamondCollected();
         }
-        if (c.SceneObject.CompareTag("enemy_finish") && myManager != null) myManager.enemyReached = true;
+        if (other.SceneObject.CompareTag("enemy_finish") && myManager != null) myManager.enemyReached = true;
     }
 }

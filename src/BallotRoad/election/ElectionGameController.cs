@@ -3,9 +3,9 @@ using System.Numerics;
 using System.Text.Json;
 using System.Text.Json.Serialization;
 using BallotRoad.Frame;
-using BallotRoad.Store;
 using BallotRoad.Platform;
 using BallotRoad.Services;
+using BallotRoad.Store;
 
 namespace BallotRoad.Election;
 
@@ -58,7 +58,8 @@ public sealed class ElectionGameController : Behaviour
     public UIController? uiController;
     public SFXManager? sfx;
     public SceneObject? myCamera;
-    public PrefsStateSaver? prefsStateSaver;
+    /// <summary>Every save read and write goes through this (the runtime's guard unless a sandbox sets its own).</summary>
+    public SaveGuard? saves;
     public int currentCharacterIndex;
     public int maxCharacterIndex = 7;
     public bool isLevelStarted;
@@ -92,7 +93,7 @@ public sealed class ElectionGameController : Behaviour
     protected override void Awake()
     {
         Instance = this;
-        prefsStateSaver = new PrefsStateSaver(Runtime);
+        saves ??= SaveGuard.For(Runtime);
         MetaControllerScript.FetchCurrentCoins += GetCoinCount;
         Time.TargetFrameRate = 60;
         currentLevel = ParseLevel(Read(s => s.GetPrefsCurLevelValue(), "0"));
@@ -366,34 +367,9 @@ public sealed class ElectionGameController : Behaviour
     public string GetUnlockedCharacters() => Read(s => s.GetPrefsUnlockedCharsValue(), "0,");
     public void UpdateUnlockCharacters(string unlockCharString) => Persist(s => s.SaveUnlockedCharsValue(unlockCharString));
 
-    bool _saveTrouble;
+    void Persist(Action<PrefsStateSaver> write) => saves!.Write(write);
 
-    /// <summary>A save that the machine refuses (no room, no right to write, the file's place taken) must not stop the
-    /// level: the game plays on, says once in the log that progress is not being kept, and tries again at the next save.</summary>
-    void Persist(Action<PrefsStateSaver> write)
-    {
-        try
-        {
-            write(prefsStateSaver!);
-            if (_saveTrouble) { _saveTrouble = false; Runtime.Log.Write($"Saving works again ({PrefsStateSaver.XML_FILE})."); }
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            if (_saveTrouble) return;
-            _saveTrouble = true;
-            Runtime.Log.Write($"Progress cannot be saved to {PrefsStateSaver.XML_FILE}: {e.Message} The game plays on; this session's progress may not be kept.");
-        }
-    }
-
-    T Read<T>(Func<PrefsStateSaver, T> read, T fallback)
-    {
-        try { return read(prefsStateSaver!); }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            Runtime.Log.Write($"The save file {PrefsStateSaver.XML_FILE} cannot be read: {e.Message} Playing on with what this session knows.");
-            return fallback;
-        }
-    }
+    T Read<T>(Func<PrefsStateSaver, T> read, T fallback) => saves!.Read(read, fallback);
 
     public void SetCurrentCharacter(int currentCharIndex)
     {

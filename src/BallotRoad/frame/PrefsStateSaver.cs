@@ -17,7 +17,8 @@ namespace BallotRoad.Frame;
 /// nothing. A file that does not read (wrong length or padding, not well-formed XML, another root) is moved aside under a
 /// dated name and logged, never deleted; getters never throw because of what a file holds.
 /// </para>
-/// Write failures (folder not writable, disk full) go to the caller and leave the previous files whole.
+/// Write failures (folder not writable, disk full) go to the caller and leave the previous files whole; the game reaches
+/// the saver through <see cref="SaveGuard"/>, which decides what such a failure means for play.
 /// </summary>
 public sealed class PrefsStateSaver
 {

@@ -1,8 +1,8 @@
 using System.Globalization;
 using System.Numerics;
 using BallotRoad.Platform;
-using BallotRoad.Ui;
 using BallotRoad.Services;
+using BallotRoad.Ui;
 
 namespace BallotRoad.Sandbox;
 

@@ -1,11 +1,12 @@
 using System.Numerics;
+using BallotRoad.Art;
 using BallotRoad.Election;
 using BallotRoad.Frame;
 using BallotRoad.Platform;
-using BallotRoad.Ui;
-using static BallotRoad.Ui.Widgets;
 using BallotRoad.Services;
 using BallotRoad.Store;
+using BallotRoad.Ui;
+using static BallotRoad.Ui.Widgets;
 
 namespace BallotRoad.Sandbox;
 
@@ -106,7 +107,7 @@ public static class StoreSandbox
         var coins = Image.Create(hud.Transform, "Coins", new Color(0, 0, 0, 0.25f)).Rounded(40);
         coins.RaycastTarget = false;
         coins.Rect.Place(new Vector2(0, 1), new Vector2(30, -40), new Vector2(250, 100), new Vector2(0, 1));
-        Icon(coins.Transform, "Coin", Sprites.Coin, Color.White).Rect.Place(new Vector2(0, 0.5f), new Vector2(10, 0), new Vector2(80), new Vector2(0, 0.5f));
+        Icon(coins.Transform, "Coin", Icons.Coin, Color.White).Rect.Place(new Vector2(0, 0.5f), new Vector2(10, 0), new Vector2(80), new Vector2(0, 0.5f));
         ui.txtOverallDiamonds = Text(coins.Transform, "Amount", "0", 56, Color.White, outline: 4);
         ui.txtOverallDiamonds.Rect.Fill(90, 0, 10, 0);
         var help = Text(hud.Transform, "Help", "F won level  ·  P prize  ·  1/2/3 video payouts  ·  R start over", 30, Color.White, outline: 3);
@@ -173,17 +174,19 @@ public sealed class StoreSandboxDriver : Behaviour
     protected override void Awake()
     {
         var game = ElectionGameController.Instance!;
-        var saver = new PrefsStateSaver(new DataFolder(saveDir), Runtime.Prefs, Runtime.Device.DeviceId, Runtime.Log);
-        game.prefsStateSaver = saver;
-        if (fresh)
-        {
-            saver.SavePrefsCoins(startCoins);
-            saver.SaveUnlockPercentageValue(startMeter.ToString(System.Globalization.CultureInfo.InvariantCulture));
-        }
-        game.totalDiamonds = saver.GetPrefsCoins();
-        game.currentCharacterIndex = saver.GetPrefsCurCharacterIndex();
+        var saves = new SaveGuard(new PrefsStateSaver(new DataFolder(saveDir), Runtime.Prefs, Runtime.Device.DeviceId, Runtime.Log), Runtime.Log);
+        game.saves = saves;
+        if (fresh) Reset(saves);
+        game.totalDiamonds = saves.Read(s => s.GetPrefsCoins(), startCoins);
+        game.currentCharacterIndex = saves.Read(s => s.GetPrefsCurCharacterIndex(), 0);
         if (fresh) script?.Invoke(this);
     }
+
+    void Reset(SaveGuard saves) => saves.Write(s =>
+    {
+        s.SavePrefsCoins(startCoins);
+        s.SaveUnlockPercentageValue(startMeter.ToString(System.Globalization.CultureInfo.InvariantCulture));
+    });
 
     protected override void Start()
     {
@@ -210,10 +213,11 @@ public sealed class StoreSandboxDriver : Behaviour
         if (Input.GetKeyDown(Key.Digit3)) MyPluginManager.OnRewardedAdsCompleteEvent?.Invoke(MetaPrizePopUpController.ClaimPlacement);
         if (Input.GetKeyDown(Key.R))
         {
-            ElectionGameController.Instance?.prefsStateSaver?.DeleteFile();
-            var s = ElectionGameController.Instance?.prefsStateSaver;
-            s?.SavePrefsCoins(startCoins);
-            s?.SaveUnlockPercentageValue(startMeter.ToString(System.Globalization.CultureInfo.InvariantCulture));
+            if (ElectionGameController.Instance?.saves is { } saves)
+            {
+                saves.Write(s => s.DeleteFile());
+                Reset(saves);
+            }
             Runtime.Scenes.Load(GameApp.GameScene);
         }
     }

@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Numerics;
+using BallotRoad.Art;
 using BallotRoad.Platform;
 using BallotRoad.Ui;
 using Raylib = Raylib_cs.Raylib;
@@ -75,7 +76,7 @@ public static class UiSandbox
 
         var coins = Image.Create(bar.Transform, "Coins", new Color(0, 0, 0, 0.35f)).Rounded(45);
         coins.Rect.Place(new Vector2(0, 0.5f), new Vector2(40, 0), new Vector2(280, 96), new Vector2(0, 0.5f));
-        var coin = Image.Create(coins.Transform, "Coin", Color.White, Sprites.Coin);
+        var coin = Image.Create(coins.Transform, "Coin", Color.White, Icons.Coin);
         coin.Rect.Place(new Vector2(0, 0.5f), new Vector2(-20, 0), new Vector2(120, 120), new Vector2(0, 0.5f));
         driver.CoinText = Text(coins.Transform, "txtOverallDiamonds", "1250", 64, Color.White, TextAnchor.MiddleRight, 5);
         driver.CoinText.Rect.Fill(100, 0, 24, 0);
@@ -118,7 +119,7 @@ public static class UiSandbox
 
         // Icon buttons and icon toggles.
         var icons = Row(panel, "Icon Buttons", 360, 130);
-        var video = Button.CreateIcon(icons.Transform, "Video", Sprites.VideoCamera, Palette.Coral, 120);
+        var video = Button.CreateIcon(icons.Transform, "Video", Icons.VideoCamera, Palette.Coral, 120);
         video.Rect.Place(new Vector2(0, 0.5f), Vector2.Zero, new Vector2(120, 120), new Vector2(0, 0.5f));
         video.OnClick.AddListener(d.Clicked, "VIDEO");
         IconToggle(icons.Transform, "Sound", Sprites.SpeakerOn, Sprites.SpeakerOff, new Vector2(170, 0));
@@ -187,9 +188,9 @@ public static class UiSandbox
         // Every generated picture, on tiles.
         var grid = Row(panel, "Gallery", 135, 330);
         int cols = 8;
-        for (int i = 0; i < Sprites.All.Count; i++)
+        for (int i = 0; i < Icons.Gallery.Count; i++)
         {
-            var (name, get) = Sprites.All[i];
+            var (name, get) = Icons.Gallery[i];
             int cx = i % cols, cy = i / cols;
             var tile = Image.Create(grid.Transform, name, Mist).Rounded(20);
             tile.Rect.Place(new Vector2(0, 1), new Vector2(cx * 118, -cy * 112), new Vector2(106, 100), new Vector2(0, 1));
@@ -208,7 +209,7 @@ public static class UiSandbox
             var tile = Image.Create(store.Transform, $"Item {k}", k == 0 ? Color.FromHex(0xFFF4D6) : Color.FromHex(0xDDE6F3)).Rounded(30);
             tile.Rect.Place(new Vector2(0, 1), new Vector2(k * 205, 0), new Vector2(190, 215), new Vector2(0, 1));
             tile.SceneObject.AddBehaviour<Button>().OnClick.AddListener(d.Clicked, $"ITEM {k + 1}");
-            var thumb = Image.Create(tile.Transform, "Thumbnail", Color.White, k == 1 ? Sprites.GiftBox : Sprites.Crown);
+            var thumb = Image.Create(tile.Transform, "Thumbnail", Color.White, k == 1 ? Icons.GiftBox : Icons.Crown);
             thumb.Rect.Fill(25, 50, 25, 30); thumb.PreserveAspect = true; thumb.RaycastTarget = false;
             if (k == 0)
             {
@@ -221,7 +222,7 @@ public static class UiSandbox
             lockIcon.Rect.Place(new Vector2(0.5f, 0.55f), Vector2.Zero, new Vector2(90, 90)); lockIcon.RaycastTarget = false;
             var tag = Image.Create(tile.Transform, "Price Tag", Palette.Charcoal).Rounded(26);
             tag.Rect.Place(new Vector2(0.5f, 0), new Vector2(0, 10), new Vector2(160, 52), new Vector2(0.5f, 0)); tag.RaycastTarget = false;
-            var c = Image.Create(tag.Transform, "Coin", Color.White, Sprites.Coin);
+            var c = Image.Create(tag.Transform, "Coin", Color.White, Icons.Coin);
             c.Rect.Place(new Vector2(0, 0.5f), new Vector2(6, 0), new Vector2(44, 44), new Vector2(0, 0.5f)); c.RaycastTarget = false;
             Text(tag.Transform, "Price", k == 1 ? "250" : "500", 38, Color.White, TextAnchor.MiddleRight).Rect.Fill(50, 0, 16, 0);
         }
@@ -241,7 +242,7 @@ public static class UiSandbox
         d.Mask = mask;
         d.PercentText = Text(store.Transform, "percentageText", "0%", 76, Color.White, TextAnchor.MiddleCenter, 6);
         d.PercentText.Rect.Place(new Vector2(1, 1), new Vector2(-145, -60), new Vector2(200, 100), new Vector2(1, 0.5f));
-        var gift = Image.Create(store.Transform, "Prize", Color.White, Sprites.GiftBox);
+        var gift = Image.Create(store.Transform, "Prize", Color.White, Icons.GiftBox);
         gift.Rect.Place(new Vector2(1, 1), new Vector2(-245, -210), new Vector2(150, 150), new Vector2(0.5f, 0.5f));
         gift.RaycastTarget = false;
         d.Gift = gift.Rect;
@@ -253,13 +254,13 @@ public static class UiSandbox
         var cap = Text(ribbon.Transform, "Caption", "YOU WIN!", 70, Color.White, outline: 5);
         cap.Rect.Fill(90, 40, 90, 20);
         cap.AutoSize = true;
-        var hand = Image.Create(panel, "tutorialHandObj", Color.White, Sprites.Hand);
+        var hand = Image.Create(panel, "tutorialHandObj", Color.White, Icons.Hand);
         hand.Rect.Place(new Vector2(1, 0), new Vector2(-70, 30), new Vector2(150, 150), new Vector2(1, 0));
         hand.RaycastTarget = false;
         d.Hand = hand.Rect;
     }
 
-    static bool IsColoured(string name) => name is nameof(Sprites.Coin) or nameof(Sprites.Crown) or nameof(Sprites.GiftBox) or nameof(Sprites.Hand);
+    static bool IsColoured(string name) => name is nameof(Icons.Coin) or nameof(Icons.Crown) or nameof(Icons.GiftBox) or nameof(Icons.Hand);
 
     /// <summary>Reacts to the widgets and keeps the two columns placed for the window's shape.</summary>
     sealed class Driver : Behaviour

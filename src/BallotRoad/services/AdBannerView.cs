@@ -1,4 +1,5 @@
 using System.Numerics;
+using BallotRoad.Art;
 using BallotRoad.Platform;
 using BallotRoad.Ui;
 
@@ -33,7 +34,7 @@ public sealed class AdBannerView
         button.PressedScale = 0.98f;
         button.OnClick.AddListener(onClick);
 
-        var coin = Image.Create(panel.Transform, "Coin", Color.White, Sprites.Coin);
+        var coin = Image.Create(panel.Transform, "Coin", Color.White, Icons.Coin);
         coin.RaycastTarget = false;
         coin.Rect.Place(new Vector2(0, 0.5f), new Vector2(50, 0), new Vector2(70, 70), new Vector2(0.5f));
         _coin = coin.Rect;

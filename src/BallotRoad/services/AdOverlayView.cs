@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Numerics;
+using BallotRoad.Art;
 using BallotRoad.Platform;
 using BallotRoad.Ui;
 
@@ -99,7 +100,7 @@ public sealed class AdOverlayView
         _coins = new UiRect[3];
         for (int i = 0; i < _coins.Length; i++)
         {
-            var coin = Image.Create(video.Transform, "Coin", Color.White, Sprites.Coin);
+            var coin = Image.Create(video.Transform, "Coin", Color.White, Icons.Coin);
             coin.RaycastTarget = false;
             coin.Rect.Place(new Vector2(0.55f + 0.14f * i, 0.3f), Vector2.Zero, new Vector2(96, 96), new Vector2(0.5f));
             _coins[i] = coin.Rect;

@@ -1,4 +1,5 @@
 using System.Numerics;
+using BallotRoad.Art;
 using BallotRoad.Platform;
 using BallotRoad.Ui;
 using static BallotRoad.Ui.Widgets;
@@ -23,7 +24,7 @@ public static class FillUpPanelBuilder
         ribbon.RaycastTarget = false;
         Text(ribbon.Transform, "Title", "NEXT GIFT", 76, Color.White, outline: 5).Rect.Fill(120, 70, 120, 20);
 
-        Icon(card.Transform, "Gift", Sprites.GiftBox, Color.White).At(new Vector2(0.5f, 1), new Vector2(0, -150), new Vector2(170), new Vector2(0.5f, 1));
+        Icon(card.Transform, "Gift", Icons.GiftBox, Color.White).At(new Vector2(0.5f, 1), new Vector2(0, -150), new Vector2(170), new Vector2(0.5f, 1));
 
         var tube = Image.Create(card.Transform, "Tube", Color.FromHex(0x2B3A55)).Rounded(60).At(new Vector2(0.5f, 1), new Vector2(0, -330), new Vector2(300, TubeHeight), new Vector2(0.5f, 1));
         tube.RaycastTarget = false;

@@ -2,9 +2,9 @@ using System.Globalization;
 using BallotRoad.Election;
 using BallotRoad.Frame;
 using BallotRoad.Platform;
+using BallotRoad.Services;
 using BallotRoad.Ui;
 using static BallotRoad.Ui.Widgets;
-using BallotRoad.Services;
 
 namespace BallotRoad.Store;
 

@@ -1,4 +1,5 @@
 using System.Numerics;
+using BallotRoad.Art;
 using BallotRoad.Platform;
 using BallotRoad.Ui;
 using static BallotRoad.Ui.Widgets;
@@ -43,7 +44,7 @@ public static class PrizePopUpBuilder
         popUp.subtitleText.AutoSize = true;
         popUp.subtitleText.MinFontSize = 30;
 
-        var (claim, _) = IconButton(panel.Transform, "PrizeClaimButton", Sprites.VideoCamera, "CLAIM", Palette.Green, new Vector2(640, 170), 76);
+        var (claim, _) = IconButton(panel.Transform, "PrizeClaimButton", Icons.VideoCamera, "CLAIM", Palette.Green, new Vector2(640, 170), 76);
         claim.At(new Vector2(0.5f), new Vector2(0, -480), new Vector2(640, 170));
         claim.OnClick.AddListener(popUp.WatchVideoClicked);
         popUp.watchVideoBtn = claim.SceneObject;

@@ -1,4 +1,5 @@
 using System.Numerics;
+using BallotRoad.Art;
 using BallotRoad.Content;
 using BallotRoad.Frame;
 using BallotRoad.Platform;
@@ -125,7 +126,7 @@ public static class StoreBuilder
         title.MinFontSize = 36;
         var pill = Image.Create(bar.Transform, "Coins", new Color(0, 0, 0, 0.28f)).Rounded(44).At(new Vector2(1, 0.5f), new Vector2(-36, 0), new Vector2(270, 100), new Vector2(1, 0.5f));
         pill.RaycastTarget = false;
-        Icon(pill.Transform, "Coin", Sprites.Coin, Color.White).At(new Vector2(0, 0.5f), new Vector2(10, 0), new Vector2(84), new Vector2(0, 0.5f));
+        Icon(pill.Transform, "Coin", Icons.Coin, Color.White).At(new Vector2(0, 0.5f), new Vector2(10, 0), new Vector2(84), new Vector2(0, 0.5f));
         meta.storeCoinsText = Text(pill.Transform, "Amount", "0", 60, Color.White, TextAnchor.MiddleCenter, 4);
         meta.storeCoinsText.Rect.Fill(96, 0, 16, 0);
         meta.storeCoinsText.AutoSize = true;

@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Numerics;
+using BallotRoad.Art;
 using BallotRoad.Platform;
 using BallotRoad.Ui;
 using static BallotRoad.Ui.Widgets;
@@ -48,15 +49,15 @@ public static class StorePageTemplate
             page.myItems[s] = Tile(root.Transform, s, new Vector2(x, -205));
         }
 
-        var (buy, _) = IconButton(root.Transform, "BuyButton", Sprites.Coin, "BUY", Palette.Green, new Vector2(460, 150), 66);
+        var (buy, _) = IconButton(root.Transform, "BuyButton", Icons.Coin, "BUY", Palette.Green, new Vector2(460, 150), 66);
         buy.At(top, new Vector2(-245, -650), new Vector2(460, 150), top);
         buy.OnClick.AddListener(page.BuySingleItemWithCoin);
         page.buyItemBtn = buy.SceneObject;
 
-        var (videoCoins, amount) = IconButton(root.Transform, "VideoCoinsButton", Sprites.VideoCamera, "+0", Palette.Purple, new Vector2(460, 150), 66);
+        var (videoCoins, amount) = IconButton(root.Transform, "VideoCoinsButton", Icons.VideoCamera, "+0", Palette.Purple, new Vector2(460, 150), 66);
         videoCoins.At(top, new Vector2(245, -650), new Vector2(460, 150), top);
         amount.Rect.Fill(150, 0, 110, 0);
-        Icon(videoCoins.Transform, "Coin", Sprites.Coin, Color.White).At(new Vector2(1, 0.5f), new Vector2(-30, 0), new Vector2(78), new Vector2(1, 0.5f));
+        Icon(videoCoins.Transform, "Coin", Icons.Coin, Color.White).At(new Vector2(1, 0.5f), new Vector2(-30, 0), new Vector2(78), new Vector2(1, 0.5f));
         videoCoins.OnClick.AddListener(page.WatchVideoButtonClicked);
         page.watchVideoForCoinsBtn = videoCoins.SceneObject;
         page.watchVideoCoinsText = amount;
@@ -66,7 +67,7 @@ public static class StorePageTemplate
         var priceTag = Image.Create(random.Transform, "Price", new Color(0, 0, 0, 0.22f)).Rounded(34);
         priceTag.RaycastTarget = false;
         priceTag.At(new Vector2(1, 0.5f), new Vector2(-22, 0), new Vector2(290, 106), new Vector2(1, 0.5f));
-        Icon(priceTag.Transform, "Coin", Sprites.Coin, Color.White).At(new Vector2(0, 0.5f), new Vector2(14, 0), new Vector2(76), new Vector2(0, 0.5f));
+        Icon(priceTag.Transform, "Coin", Icons.Coin, Color.White).At(new Vector2(0, 0.5f), new Vector2(14, 0), new Vector2(76), new Vector2(0, 0.5f));
         page.randomUnlockCoinText = Text(priceTag.Transform, "Amount", "0", 58, Color.White, TextAnchor.MiddleCenter, 3.5f);
         page.randomUnlockCoinText.Rect.Fill(92, 0, 12, 0);
         page.randomUnlockCoinText.AutoSize = true;
@@ -75,7 +76,7 @@ public static class StorePageTemplate
         random.OnClick.AddListener(page.UnlockRandomWithCoins);
         page.randomUnlockBtn = random.SceneObject;
 
-        var (videoUnlock, _) = IconButton(root.Transform, "VideoUnlockButton", Sprites.VideoCamera, "WATCH & UNLOCK", Palette.Purple, new Vector2(940, 150), 60);
+        var (videoUnlock, _) = IconButton(root.Transform, "VideoUnlockButton", Icons.VideoCamera, "WATCH & UNLOCK", Palette.Purple, new Vector2(940, 150), 60);
         videoUnlock.At(top, new Vector2(0, -650), new Vector2(940, 150), top);
         videoUnlock.OnClick.AddListener(page.WatchVideoAndUnlockButtonClicked);
         page.watchVideoRandomUnlockBtn = videoUnlock.SceneObject;
@@ -122,7 +123,7 @@ public static class StorePageTemplate
         var tag = Image.Create(card.Transform, "PriceTag", Palette.Charcoal).Rounded(36);
         tag.RaycastTarget = false;
         tag.At(new Vector2(0.5f, 0), new Vector2(0, -30), new Vector2(200, 74), new Vector2(0.5f, 0));
-        Icon(tag.Transform, "Coin", Sprites.Coin, Color.White).At(new Vector2(0, 0.5f), new Vector2(10, 0), new Vector2(58), new Vector2(0, 0.5f));
+        Icon(tag.Transform, "Coin", Icons.Coin, Color.White).At(new Vector2(0, 0.5f), new Vector2(10, 0), new Vector2(58), new Vector2(0, 0.5f));
         item.itemCoinText = Text(tag.Transform, "Price", "0", 46, Color.White);
         item.itemCoinText.Rect.Fill(70, 0, 12, 0);
         item.itemCoinText.AutoSize = true;

@@ -42,7 +42,7 @@ public sealed class RenderHooks
     public IEnumerable<Action<GameRuntime, Camera>> World => Live(_world).Select(h => (Action<GameRuntime, Camera>)h.Draw);
     public IEnumerable<Action<GameRuntime>> Screen => Live(_screen).Select(h => (Action<GameRuntime>)h.Draw);
 
-    Hook Add(List<Hook> list, int order, Delegate draw, Behaviour? owner)
+    static Hook Add(List<Hook> list, int order, Delegate draw, Behaviour? owner)
     {
         var hook = new Hook(list, order, draw, owner);
         int at = list.FindIndex(h => h.Order > order);

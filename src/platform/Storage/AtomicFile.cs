@@ -122,6 +122,10 @@ public static partial class AtomicFile
         public override void SetLength(long value) => throw new NotSupportedException();
         public override void Write(byte[] buffer, int offset, int count) => inner.Write(buffer, offset, count);
         public override void Write(ReadOnlySpan<byte> buffer) => inner.Write(buffer);
-        protected override void Dispose(bool disposing) { if (disposing) inner.Flush(); }
+        protected override void Dispose(bool disposing)
+        {
+            if (disposing) inner.Flush();
+            base.Dispose(disposing);
+        }
     }
 }

@@ -12,6 +12,7 @@ public sealed class PreferenceStore
     public const string FileName = "preferences.json";
     /// <summary>A few dozen keys; a file far larger than that is damage, not preferences.</summary>
     public const long MaxFileBytes = 1 << 20;
+    static readonly JsonSerializerOptions Indented = new() { WriteIndented = true };
     readonly string? _path;
     readonly Log? _log;
     readonly Dictionary<string, int> _ints = new(StringComparer.Ordinal);
@@ -98,7 +99,7 @@ public sealed class PreferenceStore
             ["strings"] = new JsonObject(_strings.OrderBy(k => k.Key, StringComparer.Ordinal).Select(k => KeyValuePair.Create(k.Key, (JsonNode?)k.Value))),
             ["floats"] = new JsonObject(_floats.OrderBy(k => k.Key, StringComparer.Ordinal).Select(k => KeyValuePair.Create(k.Key, (JsonNode?)k.Value))),
         };
-        var bytes = JsonSerializer.SerializeToUtf8Bytes(root, new JsonSerializerOptions { WriteIndented = true });
+        var bytes = JsonSerializer.SerializeToUtf8Bytes(root, Indented);
         try
         {
             AtomicFile.WriteAllBytes(_path, bytes);

@@ -2,7 +2,7 @@ using BallotRoad.Platform;
 
 namespace BallotRoad.Tests.Frame;
 
-public class BootTests : IDisposable
+public sealed class BootTests : IDisposable
 {
     readonly string _dir = Path.Combine(Path.GetTempPath(), "ballotroad-tests", Guid.NewGuid().ToString("N"));
     public void Dispose() { try { Directory.Delete(_dir, true); } catch (IOException) { } }

@@ -2,7 +2,7 @@ using BallotRoad.Platform;
 
 namespace BallotRoad.Tests.Platform;
 
-public class StorageTests : IDisposable
+public sealed class StorageTests : IDisposable
 {
     readonly string _dir = Path.Combine(Path.GetTempPath(), "ballotroad-tests", Guid.NewGuid().ToString("N"));
     public StorageTests() => Directory.CreateDirectory(_dir);
@@ -93,16 +93,16 @@ public class StorageTests : IDisposable
             ["HOME"] = Path.Combine(_dir, "home"),
         };
         string? Get(string k) => env.GetValueOrDefault(k);
-        Assert.Equal(Path.Combine(_dir, "cli"), DataFolder.Resolve(Path.Combine(_dir, "cli"), Get).Path);
-        Assert.Equal(Path.Combine(_dir, "env"), DataFolder.Resolve(null, Get).Path);
+        Assert.Equal(Path.Combine(_dir, "cli"), AppIdentity.ResolveData(Path.Combine(_dir, "cli"), Get).Path);
+        Assert.Equal(Path.Combine(_dir, "env"), AppIdentity.ResolveData(null, Get).Path);
         env["BALLOTROAD_DATA_DIR"] = null;
         if (OperatingSystem.IsLinux())
         {
-            Assert.Equal(Path.Combine(_dir, "xdg", "BallotRoad"), DataFolder.Resolve(null, Get).Path);
+            Assert.Equal(Path.Combine(_dir, "xdg", "BallotRoad"), AppIdentity.ResolveData(null, Get).Path);
             env["XDG_DATA_HOME"] = null;
-            Assert.Equal(Path.Combine(_dir, "home", ".local", "share", "BallotRoad"), DataFolder.Resolve(null, Get).Path);
+            Assert.Equal(Path.Combine(_dir, "home", ".local", "share", "BallotRoad"), AppIdentity.ResolveData(null, Get).Path);
             env["HOME"] = null;
-            var e = Assert.Throws<DataFolderException>(() => DataFolder.Resolve(null, Get));
+            var e = Assert.Throws<DataFolderException>(() => AppIdentity.ResolveData(null, Get));
             Assert.Contains("BALLOTROAD_DATA_DIR", e.Message);
         }
     }

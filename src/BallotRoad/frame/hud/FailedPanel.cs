@@ -1,4 +1,5 @@
 using System.Numerics;
+using BallotRoad.Art;
 using BallotRoad.Platform;
 using static BallotRoad.Ui.Palette;
 using static BallotRoad.Ui.Widgets;
@@ -31,7 +32,7 @@ public static partial class HudBuilder
         var card = ResultCard(panel.Transform, "card", RivalRed, RivalRedDark, "LEVEL FAILED");
         var restart = PillButton(card.Transform, "btnRestart", "RESTART", Sprites.Restart, Orange, new Vector2(440, 140), 64);
         restart.Rect.Place(new Vector2(0.5f, 0), new Vector2(-12, 34), new Vector2(440, 140), new Vector2(1, 0));
-        var skip = PillButton(card.Transform, "btnSkipFailed", "SKIP", Sprites.VideoCamera, PlayerBlue, new Vector2(440, 140), 64);
+        var skip = PillButton(card.Transform, "btnSkipFailed", "SKIP", Icons.VideoCamera, PlayerBlue, new Vector2(440, 140), 64);
         skip.Rect.Place(new Vector2(0.5f, 0), new Vector2(12, 34), new Vector2(440, 140), new Vector2(0, 0));
         var hint = InkText(card.Transform, "hint", "WATCH A VIDEO TO SKIP", 38, Slate);
         hint.Rect.Place(new Vector2(0.5f, 1), new Vector2(0, -132), new Vector2(900, 56), new Vector2(0.5f, 1));
@@ -48,7 +49,7 @@ public static partial class HudBuilder
         ui.lostRibbonObj = ribbon.SceneObject;
 
         var intro = panel.SceneObject.AddBehaviour<PanelIntro>();
-        intro.kind = PanelIntro.Kind.Slide;
+        intro.kind = PanelIntro.Entrance.Slide;
         intro.slideFrom = new Vector2(0, -520);
         return (panel, restart, skip);
     }

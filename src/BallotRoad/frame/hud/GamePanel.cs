@@ -1,4 +1,5 @@
 using System.Numerics;
+using BallotRoad.Art;
 using BallotRoad.Platform;
 using static BallotRoad.Ui.Palette;
 using static BallotRoad.Ui.Widgets;
@@ -19,7 +20,7 @@ public static partial class HudBuilder
         level.Rect.Place(new Vector2(0.5f, 1), new Vector2(0, -30), new Vector2(520, 100), new Vector2(0.5f, 1));
         var levelNumber = inLevel.SceneObject.AddBehaviour<LevelNumberLabel>();
         levelNumber.ui = ui; levelNumber.label = level;
-        var skip = PillButton(inLevel.Transform, "btnSkipLevel", "SKIP", Sprites.VideoCamera, PlayerBlue, new Vector2(250, 104), 56);
+        var skip = PillButton(inLevel.Transform, "btnSkipLevel", "SKIP", Icons.VideoCamera, PlayerBlue, new Vector2(250, 104), 56);
         skip.Rect.Place(new Vector2(0, 1), new Vector2(30, -160), new Vector2(250, 104), new Vector2(0, 1));
 
         var votes = BuildVotes(game.Transform, ui, out var stageAnchor);

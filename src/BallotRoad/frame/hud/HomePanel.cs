@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Numerics;
+using BallotRoad.Art;
 using BallotRoad.Platform;
 using static BallotRoad.Ui.Palette;
 using static BallotRoad.Ui.Widgets;
@@ -47,7 +48,7 @@ public static partial class HudBuilder
         {
             dots[i] = Pic(handRoot.Transform, "trail" + i, Sprites.Circle, new Vector2(30), Color.White.WithAlpha(0));
         }
-        var handPic = Pic(handRoot.Transform, "hand", Sprites.Hand, new Vector2(190));
+        var handPic = Pic(handRoot.Transform, "hand", Icons.Hand, new Vector2(190));
         // The fingertip of the picture is the point the hand shows.
         handPic.Rect.Pivot = new Vector2(0.41f, 0.94f);
         hint.hand = handPic;

@@ -1,4 +1,5 @@
 using System.Numerics;
+using BallotRoad.Art;
 using BallotRoad.Platform;
 using static BallotRoad.Ui.Palette;
 using static BallotRoad.Ui.Widgets;
@@ -15,7 +16,7 @@ public static partial class HudBuilder
         var pill = Pic(left.Transform, "Coins", null, Vector2.Zero, Shade);
         pill.Rounded(50);
         pill.Rect.Place(new Vector2(0, 1), new Vector2(46, -30), new Vector2(300, 100), new Vector2(0, 1));
-        var coin = Pic(pill.Transform, "coin", Sprites.Coin, new Vector2(124));
+        var coin = Pic(pill.Transform, "coin", Icons.Coin, new Vector2(124));
         coin.Rect.Place(new Vector2(0, 0.5f), new Vector2(-30, 0), new Vector2(124, 124), new Vector2(0, 0.5f));
         var coins = InkText(pill.Transform, "txtOverallDiamonds", "0", 66, Color.White, TextAnchor.MiddleLeft, 5);
         coins.Rect.Fill(112, 0, 24, 0);
