@@ -1,4 +1,5 @@
 using System.Numerics;
+using BallotRoad.Art;
 using BallotRoad.Frame;
 using BallotRoad.Platform;
 using BallotRoad.Services;
@@ -32,11 +33,11 @@ public static class RunnerScene
         var sfxObject = scene.CreateObject("SFX");
         sfxObject.AddBehaviour<AudioSource>();
         var sfx = sfxObject.AddBehaviour<SFXManager>();
-        sfx.diamondCollected = SoundSynth.Pickup;
-        sfx.levelSuccess1a = SoundSynth.SuccessA;
-        sfx.levelSucces1b = SoundSynth.SuccessB;
-        sfx.levelFailed = SoundSynth.LevelFailed;
-        sfx.swish = SoundSynth.Swish;
+        sfx.diamondCollected = GameSounds.Pickup;
+        sfx.levelSuccess1a = GameSounds.SuccessA;
+        sfx.levelSucces1b = GameSounds.SuccessB;
+        sfx.levelFailed = GameSounds.LevelFailed;
+        sfx.swish = GameSounds.Swish;
 
         var hud = HudBuilder.Build(scene, camera, sfx);
         sfx.uiController = hud.Ui;

@@ -12,7 +12,7 @@ public sealed class TwoCubesCourse
 
     public float PathSpeed { get; init; } = 40;
     public float SpeedFactor { get; init; } = 0.25f;
-    public float StartZ { get; init; } = 0;
+    public float StartZ { get; init; }
     public List<SegmentData>? Segments { get; init; }
     public List<ObstacleData>? Obstacles { get; init; }
     public float FinishZ { get; init; }
