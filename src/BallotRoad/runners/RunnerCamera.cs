@@ -15,6 +15,8 @@ public sealed class RunnerCamera : Behaviour
     /// <summary>The point looked at, in the target's heading frame.</summary>
     public Vector3 lookAhead = new(0, 0, 9);
     public float smoothTime = 0.12f;
+    /// <summary>The rig stops following past this z, so a runner thrown far is watched arriving rather than chased.</summary>
+    public float maxZ = float.PositiveInfinity;
     Vector3 _velocity;
     bool _placed;
 
@@ -28,10 +30,12 @@ public sealed class RunnerCamera : Behaviour
         var f = target.Forward;
         float yaw = MathF.Atan2(f.X, f.Z);
         var heading = Quaternion.CreateFromAxisAngle(Vector3.UnitY, yaw);
-        var goal = target.Position + Vector3.Transform(offset, heading);
+        var at = target.Position;
+        if (at.Z > maxZ) at.Z = maxZ;
+        var goal = at + Vector3.Transform(offset, heading);
         Transform.Position = _placed && dt > 0 ? MathX.SmoothDamp(Transform.Position, goal, ref _velocity, smoothTime, dt) : goal;
         _placed = true;
-        var look = target.Position + Vector3.Transform(lookAhead, heading);
+        var look = at + Vector3.Transform(lookAhead, heading);
         Transform.LookAt(look);
     }
 }

@@ -9,7 +9,7 @@ namespace BallotRoad.Runners;
 /// </summary>
 public static class RunnerTouch
 {
-    sealed class State { public long Frame = -1; public bool OverUi; public float PendingDrag; }
+    sealed class State { public long Frame = -1; public bool OverUi; public bool Held; public float PendingDrag; }
     static readonly ConditionalWeakTable<GameRuntime, State> States = new();
 
     static State Of(GameRuntime rt)
@@ -19,8 +19,11 @@ public static class RunnerTouch
         s.Frame = rt.Time.FrameCount;
         var input = rt.Input;
         if (input.GetPointerDown()) s.OverUi = input.IsPointerOverUI;
-        if (Touching(input, s)) s.PendingDrag += input.PointerDelta.X;
-        else s.PendingDrag = 0;
+        bool touching = Touching(input, s);
+        // A touch drags from where it went down: the jump of the pointer to that place is no drag.
+        if (touching && s.Held) s.PendingDrag += input.PointerDelta.X;
+        else if (!touching) s.PendingDrag = 0;
+        s.Held = touching;
         return s;
     }
 
@@ -35,7 +38,7 @@ public static class RunnerTouch
     public static bool StartHeld(GameRuntime rt) => ArrowHeld(rt) || Touch(rt);
 
     /// <summary>The first touch moved in this frame.</summary>
-    public static bool TouchMoved(GameRuntime rt) => Touch(rt) && rt.Input.TouchMoved;
+    public static bool TouchMoved(GameRuntime rt) => Touch(rt) && !rt.Input.GetPointerDown() && rt.Input.TouchMoved;
 
     /// <summary>Horizontal drag in pixels not yet used by a physics step; taking it empties it.</summary>
     public static float TakeDrag(GameRuntime rt)

@@ -62,6 +62,11 @@ public class PickupTests
         w.Seconds(1);
         Assert.Equal(-0.3f, p.Player.Transform.LocalPosition.X);
         w.Input.ReleaseKey(Key.Left);
+        // The pointer jumping to where a touch goes down is no drag.
+        w.Input.Then(s => s.Press(new Vector2(520, 500)));
+        w.Input.Then(s => s.Release());
+        w.Host.RunInput(2);
+        Assert.Equal(-0.3f, p.Player.Transform.LocalPosition.X);
         w.Input.Drag([new Vector2(100, 500), new Vector2(400, 500), new Vector2(500, 500)], framesPerPoint: 3);
         w.Host.RunInput(2);
         Assert.Equal(0.3f, p.Player.Transform.LocalPosition.X);

@@ -123,7 +123,9 @@ public static class DasherMode
 
         var camController = frame.CameraObject.AddBehaviour<TwoCubesCamController>();
         var follow = frame.CameraObject.AddBehaviour<RunnerCamera>();
-        follow.target = runner.Transform;
+        // The camera keeps the vehicle in view, sideways too, and stays by the targets once it is thrown.
+        follow.target = vehicleObject.Transform;
+        follow.maxZ = course.Targets is { } field ? field.Z + field.Rows * field.Spacing - 6 : end.Z;
         follow.offset = new Vector3(0, 9, -13);
         follow.lookAhead = new Vector3(0, 0, 14);
         course.Camera?.Apply(follow);
