@@ -1,6 +1,7 @@
 using System.Numerics;
 using BallotRoad.Frame;
 using BallotRoad.Platform;
+using BallotRoad.Ui;
 
 namespace BallotRoad;
 
@@ -38,8 +39,7 @@ public sealed class ModeMenu : Behaviour
         if (modesButton != null && modesButton.ActiveSelf != show) modesButton.SetActive(show);
     }
 
-    static readonly Color Teal = Color.FromHex(0x13A89E), DeepTeal = Color.FromHex(0x0B6F68);
-    static readonly Color Paper = new(1, 1, 1, 0.97f), Ink = Color.FromHex(0x1B2434), Grey = Color.FromHex(0xA3AEBD);
+    static readonly Color Teal = Color.FromHex(0x13A89E);
 
     /// <summary>Adds the button (top right, left of the store's) and the list panel above the HUD.</summary>
     public static ModeMenu Build(Scene scene, HudBuilder.Hud hud)
@@ -49,14 +49,18 @@ public sealed class ModeMenu : Behaviour
         var menu = corner.SceneObject.AddBehaviour<ModeMenu>();
         menu.homePanel = hud.Ui.PanelHome;
 
-        var button = Button.Create(corner.Transform, "btnModes", "MODES", Teal, 44, 40);
-        button.Rect.Place(new Vector2(1, 1), new Vector2(-238, -236), new Vector2(190, 110), new Vector2(1, 1));
-        if (button.TargetGraphic is Image bg) bg.BottomColor = DeepTeal;
+        // Shaped like the store's button beside it: a picture over the caption.
+        var button = Button.Create(corner.Transform, "btnModes", null, Teal, 44, 48);
+        button.Rect.Place(new Vector2(1, 1), new Vector2(-238, -236), new Vector2(190, 218), new Vector2(1, 1));
+        if (button.TargetGraphic is Image bg) bg.BottomColor = Color.Lerp(Teal, Color.Black, 0.3f);
+        var ring = Widgets.Pic(button.Transform, "Ring", Sprites.Circle, new Vector2(140), Color.White).At(new Vector2(0.5f, 1), new Vector2(0, -14), new Vector2(140), new Vector2(0.5f, 1));
+        Widgets.Icon(ring.Transform, "Icon", Sprites.Play, Teal).Rect.Fill(34, 30, 26, 30);
+        Widgets.InkText(button.Transform, "Caption", "MODES", 44, Color.White, outline: 4).At(new Vector2(0.5f, 0), new Vector2(0, 8), new Vector2(180, 56), new Vector2(0.5f, 0));
         button.OnClick.AddListener(menu.Open);
         menu.modesButton = button.SceneObject;
 
         var canvas = Canvas.Create(scene, "ModeCanvas", HudBuilder.SortOrder + 40);
-        var shade = Image.Create(canvas.Transform, "PanelModes", new Color(0.05f, 0.07f, 0.12f, 0.72f));
+        var shade = Image.Create(canvas.Transform, "PanelModes", Palette.Shade);
         // The shade takes the pointer, so no press on the list reaches the level beneath.
         shade.RaycastTarget = true;
         shade.Rect.Fill();
@@ -66,26 +70,27 @@ public sealed class ModeMenu : Behaviour
         column.Place(new Vector2(0.5f), Vector2.Zero, HudFit.DesignSize);
 
         int n = ModeChoice.All.Count;
-        float rowH = 150, gap = 26, cardH = 200 + n * (rowH + gap) + 170;
-        var card = Image.Create(column.Transform, "card", Paper).Rounded(54);
-        card.Rect.Place(new Vector2(0.5f), Vector2.Zero, new Vector2(940, cardH));
-        var title = Label.Create(card.Transform, "title", "CHOOSE A MODE", 72, Ink);
-        title.Rect.Place(new Vector2(0.5f, 1), new Vector2(0, -40), new Vector2(860, 110), new Vector2(0.5f, 1));
+        const float rowH = 150, gap = 26;
+        float cardH = 200 + n * (rowH + gap) + 170;
+        var card = UiRect.Create(column.Transform, "card").Place(new Vector2(0.5f), Vector2.Zero, new Vector2(940, cardH));
+        Widgets.Card(card.Transform, Palette.Paper, 54, catchPointer: true);
+        Widgets.Text(card.Transform, "title", "CHOOSE A MODE", 72, Palette.Ink).At(new Vector2(0.5f, 1), new Vector2(0, -40), new Vector2(860, 110), new Vector2(0.5f, 1));
         string current = ModeChoice.Current(scene.Runtime!);
         for (int i = 0; i < n; i++)
         {
             var (name, caption) = ModeChoice.All[i];
             bool built = ModeChoice.IsBuilt(name);
             string text = !built ? caption + "\nCOMING LATER" : name == current ? caption + "\nPLAYING NOW" : caption;
-            var color = !built ? Grey : name == current ? Color.FromHex(0xFF8A1E) : Color.FromHex(0x2A74E8);
-            var row = Button.Create(card.Transform, "mode_" + name, text, color, 56, 44);
+            var color = !built ? Palette.Pebble : name == current ? Palette.Orange : Palette.PlayerBlue;
+            var (row, label) = Widgets.IconButton(card.Transform, "mode_" + name, !built ? Sprites.Lock : name == current ? Sprites.Check : Sprites.Play, text, color, new Vector2(820, rowH), 54);
             row.Rect.Place(new Vector2(0.5f, 1), new Vector2(0, -170 - i * (rowH + gap)), new Vector2(820, rowH), new Vector2(0.5f, 1));
+            label.LineSpacing = 1.0f;
             row.Interactable = built;
             string chosen = name;
             if (built) row.OnClick.AddListener(() => menu.Choose(chosen));
             menu.rows[name] = row;
         }
-        var close = Button.Create(card.Transform, "btnCloseModes", "CLOSE", Ink, 52, 40);
+        var close = Widgets.PillButton(card.Transform, "btnCloseModes", "CLOSE", Sprites.Arrow, Palette.Ink, new Vector2(420, 110), 52);
         close.Rect.Place(new Vector2(0.5f, 0), new Vector2(0, 40), new Vector2(420, 110), new Vector2(0.5f, 0));
         close.OnClick.AddListener(menu.Close);
         shade.SceneObject.SetActive(false);
