@@ -41,8 +41,8 @@ public sealed class ModeMenu : Behaviour
 
     static readonly Color Teal = Color.FromHex(0x13A89E);
 
-    /// <summary>Adds the button (top right, left of the store's) and the list panel above the HUD.</summary>
-    public static ModeMenu Build(Scene scene, HudBuilder.Hud hud)
+    /// <summary>Adds the button (top right: left of the store's, or in its place when the scene has no store) and the list panel above the HUD.</summary>
+    public static ModeMenu Build(Scene scene, HudBuilder.Hud hud, bool besideStore = true)
     {
         var corner = UiRect.Create(hud.Canvas.Transform, "ModesCorner").Place(new Vector2(1, 1), Vector2.Zero, new Vector2(520, 520), new Vector2(1, 1));
         corner.SceneObject.AddBehaviour<HudFit>();
@@ -51,7 +51,7 @@ public sealed class ModeMenu : Behaviour
 
         // Shaped like the store's button beside it: a picture over the caption.
         var button = Button.Create(corner.Transform, "btnModes", null, Teal, 44, 48);
-        button.Rect.Place(new Vector2(1, 1), new Vector2(-238, -236), new Vector2(190, 218), new Vector2(1, 1));
+        button.Rect.Place(new Vector2(1, 1), new Vector2(besideStore ? -238 : -28, -236), new Vector2(190, 218), new Vector2(1, 1));
         if (button.TargetGraphic is Image bg) bg.BottomColor = Color.Lerp(Teal, Color.Black, 0.3f);
         var ring = Widgets.Pic(button.Transform, "Ring", Sprites.Circle, new Vector2(140), Color.White).At(new Vector2(0.5f, 1), new Vector2(0, -14), new Vector2(140), new Vector2(0.5f, 1));
         Widgets.Icon(ring.Transform, "Icon", Sprites.Play, Teal).Rect.Fill(34, 30, 26, 30);

@@ -18,7 +18,7 @@ public sealed class RunnerCamera : Behaviour
     /// <summary>The rig stops following past this z, so a runner thrown far is watched arriving rather than chased.</summary>
     public float maxZ = float.PositiveInfinity;
     Vector3 _velocity;
-    bool _placed;
+    bool _placed, _held;
 
     protected override void LateUpdate() => Follow(Time.DeltaTime);
 
@@ -26,12 +26,13 @@ public sealed class RunnerCamera : Behaviour
 
     void Follow(float dt)
     {
-        if (target == null || target.SceneObject.IsDestroyed) return;
+        if (target == null || target.SceneObject.IsDestroyed || _held) return;
         var f = target.Forward;
         float yaw = MathF.Atan2(f.X, f.Z);
         var heading = Quaternion.CreateFromAxisAngle(Vector3.UnitY, yaw);
         var at = target.Position;
-        if (at.Z > maxZ) at.Z = maxZ;
+        // Past the limit the camera stays where it was and watches the runner go.
+        if (at.Z > maxZ && _placed) { _held = true; return; }
         var goal = at + Vector3.Transform(offset, heading);
         Transform.Position = _placed && dt > 0 ? MathX.SmoothDamp(Transform.Position, goal, ref _velocity, smoothTime, dt) : goal;
         _placed = true;

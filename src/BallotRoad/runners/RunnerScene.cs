@@ -42,7 +42,7 @@ public static class RunnerScene
         var hud = HudBuilder.Build(scene, camera, sfx);
         sfx.uiController = hud.Ui;
         Adapt(hud, title);
-        ModeMenu.Build(scene, hud);
+        ModeMenu.Build(scene, hud, besideStore: false);
         if (MyPluginManager.instance == null) ServicesBuilder.CreateHub(scene);
         return new Frame(scene, camObject, camera, hud, sfx);
     }
