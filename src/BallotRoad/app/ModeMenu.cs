@@ -6,7 +6,7 @@ using BallotRoad.Ui;
 namespace BallotRoad;
 
 /// <summary>
-/// The mode choice of the home screen: a MODES button beside the store that opens a list of every mode. Built modes
+/// The mode choice of the home screen: a MODES button at the top, level with the store's, that opens a list of every mode. Built modes
 /// can be picked (the choice is stored and the game scene reloads in it); the others are shown as coming later.
 /// </summary>
 public sealed class ModeMenu : Behaviour
@@ -41,21 +41,20 @@ public sealed class ModeMenu : Behaviour
 
     static readonly Color Teal = Color.FromHex(0x13A89E);
 
-    /// <summary>Adds the button (top right: left of the store's, or in its place when the scene has no store) and the list panel above the HUD.</summary>
-    public static ModeMenu Build(Scene scene, HudBuilder.Hud hud, bool besideStore = true)
+    /// <summary>Adds the button and the list panel above the HUD.</summary>
+    public static ModeMenu Build(Scene scene, HudBuilder.Hud hud)
     {
-        var corner = UiRect.Create(hud.Canvas.Transform, "ModesCorner").Place(new Vector2(1, 1), Vector2.Zero, new Vector2(520, 520), new Vector2(1, 1));
+        // Top left, under the coins and level with the store's button on the right, clear of the play area and of the settings menu.
+        var corner = UiRect.Create(hud.Canvas.Transform, "ModesCorner").Place(new Vector2(0, 1), Vector2.Zero, new Vector2(520, 520), new Vector2(0, 1));
         corner.SceneObject.AddBehaviour<HudFit>();
         var menu = corner.SceneObject.AddBehaviour<ModeMenu>();
         menu.homePanel = hud.Ui.PanelHome;
 
-        // Shaped like the store's button beside it: a picture over the caption.
-        var button = Button.Create(corner.Transform, "btnModes", null, Teal, 44, 48);
-        button.Rect.Place(new Vector2(1, 1), new Vector2(besideStore ? -238 : -28, -236), new Vector2(190, 218), new Vector2(1, 1));
+        var button = Button.Create(corner.Transform, "btnModes", null, Teal, 44, 40);
+        button.Rect.Place(new Vector2(0, 1), new Vector2(30, -150), new Vector2(176, 124), new Vector2(0, 1));
         if (button.TargetGraphic is Image bg) bg.BottomColor = Color.Lerp(Teal, Color.Black, 0.3f);
-        var ring = Widgets.Pic(button.Transform, "Ring", Sprites.Circle, new Vector2(140), Color.White).At(new Vector2(0.5f, 1), new Vector2(0, -14), new Vector2(140), new Vector2(0.5f, 1));
-        Widgets.Icon(ring.Transform, "Icon", Sprites.Play, Teal).Rect.Fill(34, 30, 26, 30);
-        Widgets.InkText(button.Transform, "Caption", "MODES", 44, Color.White, outline: 4).At(new Vector2(0.5f, 0), new Vector2(0, 8), new Vector2(180, 56), new Vector2(0.5f, 0));
+        Widgets.Icon(button.Transform, "Icon", Sprites.Play, Color.White).At(new Vector2(0.5f, 1), new Vector2(0, -12), new Vector2(54), new Vector2(0.5f, 1));
+        Widgets.InkText(button.Transform, "Caption", "MODES", 42, Color.White, outline: 4).At(new Vector2(0.5f, 0), new Vector2(0, 6), new Vector2(170, 52), new Vector2(0.5f, 0));
         button.OnClick.AddListener(menu.Open);
         menu.modesButton = button.SceneObject;
 

@@ -54,8 +54,8 @@ public sealed class RunnerBot : Autoplay
     public static Autoplay Create(GameRuntime rt, string mode, int levels, ScriptedInput input) => Create(rt, mode, levels, input, Console.Out);
 
     /// <summary>A bot for <paramref name="mode"/>; without <paramref name="steer"/> it starts each level and never steers.</summary>
-    public static RunnerBot Create(GameRuntime rt, string mode, int levels, ScriptedInput input, TextWriter output, bool steer = true) =>
-        new(rt, mode, levels, input, PilotFor(mode), output, steer);
+    public static RunnerBot Create(GameRuntime rt, string mode, int levels, ScriptedInput input, TextWriter output, bool steer = true, RunnerPilot? pilot = null) =>
+        new(rt, mode, levels, input, pilot ?? PilotFor(mode), output, steer);
 
     static RunnerPilot PilotFor(string mode) => mode switch
     {

@@ -42,7 +42,9 @@ public static class RunnerScene
         var hud = HudBuilder.Build(scene, camera, sfx);
         sfx.uiController = hud.Ui;
         Adapt(hud, title);
-        ModeMenu.Build(scene, hud, besideStore: false);
+        ModeMenu.Build(scene, hud);
+        // The settings menu opens over everything else on the HUD.
+        hud.Canvas.Transform.Find("TopRight")?.SetAsLastSibling();
         if (MyPluginManager.instance == null) ServicesBuilder.CreateHub(scene);
         return new Frame(scene, camObject, camera, hud, sfx);
     }

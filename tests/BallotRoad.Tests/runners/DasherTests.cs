@@ -63,6 +63,16 @@ public class DasherTests
     }
 
     [Theory]
+    [InlineData(0f, "win")]
+    [InlineData(2.5f, "lose")]   // clipping the edge of the field
+    [InlineData(-2.5f, "lose")]
+    public void Only_a_throw_into_the_middle_of_the_targets_does_enough_damage(float aimOffset, string result)
+    {
+        var line = Assert.Single(RunnerWorld.Play(DasherMode.Name, 1f / 60, pilot: new DasherPilot { AimOffset = aimOffset }));
+        Assert.Equal(result, RunnerWorld.Result(line));
+    }
+
+    [Theory]
     [MemberData(nameof(CourseTests.StepsOnly), MemberType = typeof(CourseTests))]
     public void The_throw_gives_the_same_speed_at_every_frame_step(float step)
     {

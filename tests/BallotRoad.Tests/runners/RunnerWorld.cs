@@ -27,10 +27,10 @@ public static class RunnerWorld
     }
 
     /// <summary>Plays <paramref name="levels"/> levels with the bot and returns its result lines.</summary>
-    public static List<string> Play(string mode, float step, bool steer = true, int levels = 1, int seed = 11)
+    public static List<string> Play(string mode, float step, bool steer = true, int levels = 1, int seed = 11, RunnerPilot? pilot = null)
     {
         using var w = Open(mode, step, seed);
-        var bot = RunnerBot.Create(w.Runtime, mode, levels, w.Input, TextWriter.Null, steer);
+        var bot = RunnerBot.Create(w.Runtime, mode, levels, w.Input, TextWriter.Null, steer, pilot);
         for (int f = 0; f < 60 * 60 * 6 && !bot.Tick(); f++) Frame(w, step);
         Assert.Null(bot.Failure);
         Assert.Equal(0, w.Runtime.Log.ErrorCount);

@@ -9,6 +9,9 @@ public sealed class DasherPilot : RunnerPilot
     DasherGameController? _c;
     DasherCourse? _course;
 
+    /// <summary>How far beside the middle of the targets the throw is aimed; tests aim poorly with it.</summary>
+    public float AimOffset { get; init; }
+
     public override UIController? Hud => _c?.uiController;
     public override object? Level => _c;
     public override string Extra => _c == null ? "" : FormattableString.Invariant($",\"damage\":{_c.DamagePercent:F1}");
@@ -30,7 +33,7 @@ public sealed class DasherPilot : RunnerPilot
         float speed = _course.PathSpeed * _course.SpeedFactor;
         float ahead = speed * 0.5f + 2f;
         float throwZ = _course.Path[^1].Z - 0.05f * (_course.Path[^1].Z - _course.Path[0].Z);
-        float aim = _course.Targets is { } t && z > throwZ - 45 ? t.X - p.Transform.Position.X : x;
+        float aim = _course.Targets is { } t && z > throwZ - 45 ? t.X + AimOffset - p.Transform.Position.X : x;
         float best = x, bestScore = float.NegativeInfinity;
         for (float c = -p.sideExtreme; c <= p.sideExtreme + 1e-3f; c += 0.5f)
         {
