@@ -35,7 +35,7 @@ public sealed class RunnerBot : Autoplay
     readonly ScriptedInput _input;
     readonly RunnerPilot _pilot;
     readonly TextWriter _out;
-    readonly bool _steer;
+    bool _steer;
     Phase _phase = Phase.WaitLevel;
     float _phaseSince;
     double _startedAt;
@@ -64,6 +64,14 @@ public sealed class RunnerBot : Autoplay
         PickupMode.Name => new PickupPilot(),
         _ => throw new ArgumentException($"No runner bot for the mode '{mode}'.", nameof(mode)),
     };
+
+    /// <summary>"planned" steers as the pilot says; "straight" starts each level and never steers.</summary>
+    public override bool UseStyle(string name)
+    {
+        if (name is not ("planned" or "straight")) return false;
+        _steer = name == "planned";
+        return true;
+    }
 
     float Now => _rt.Time.Time;
     void Enter(Phase p) { _phase = p; _phaseSince = Now; }

@@ -3,6 +3,7 @@ using BallotRoad.Art;
 using BallotRoad.Frame;
 using BallotRoad.Platform;
 using BallotRoad.Services;
+using BallotRoad.Ui;
 
 namespace BallotRoad.Runners;
 
@@ -13,9 +14,16 @@ namespace BallotRoad.Runners;
 /// </summary>
 public static class RunnerScene
 {
-    public sealed record Frame(Scene Scene, SceneObject CameraObject, Camera Camera, HudBuilder.Hud Hud, SFXManager Sfx)
+    public sealed record Frame(Scene Scene, SceneObject CameraObject, Camera Camera, HudBuilder.Hud Hud, SFXManager Sfx, Label? SuccessNote, Label? FailNote)
     {
         public UIController Ui => Hud.Ui;
+
+        /// <summary>The line both result cards show under their title (the damage done, the characters hanging).</summary>
+        public void Note(string text)
+        {
+            if (SuccessNote != null) SuccessNote.Text = text;
+            if (FailNote != null) FailNote.Text = text;
+        }
     }
 
     public const string StartHint = "HOLD \u2190 OR \u2192\nOR DRAG TO START";
@@ -46,7 +54,7 @@ public static class RunnerScene
         // The settings menu opens over everything else on the HUD.
         hud.Canvas.Transform.Find("TopRight")?.SetAsLastSibling();
         if (MyPluginManager.instance == null) ServicesBuilder.CreateHub(scene);
-        return new Frame(scene, camObject, camera, hud, sfx);
+        return new Frame(scene, camObject, camera, hud, sfx, Note(hud.Ui.PanelLevelSuccess), Note(hud.Ui.PanelLevelFailed));
     }
 
     static void Adapt(HudBuilder.Hud hud, string title)
@@ -73,6 +81,17 @@ public static class RunnerScene
         foreach (var name in new[] { "earned", "coin", "txtLevelDiamonds" }) game.Find(name)?.SceneObject.SetActive(false);
         if (game.Find("why")?.SceneObject.GetBehaviour<Label>() is { } why) why.Text = "TRY AGAIN";
         if (game.Find("hint")?.SceneObject is { } failHint) failHint.SetActive(false);
+    }
+
+    /// <summary>A line under the title of a result card, where the election's coin line sits.</summary>
+    static Label? Note(SceneObject? panel)
+    {
+        if (panel?.Transform.Find("card") is not { } card) return null;
+        var l = Widgets.Text(card, "txtResultNote", "", 56, Palette.Slate);
+        l.Rect.Place(new Vector2(0.5f, 1), new Vector2(0, -166), new Vector2(880, 80), new Vector2(0.5f, 0.5f));
+        l.AutoSize = true;
+        l.MinFontSize = 32;
+        return l;
     }
 
     /// <summary>The course file of a mode, beside the executable.</summary>

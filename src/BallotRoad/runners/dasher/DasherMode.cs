@@ -138,6 +138,7 @@ public static class DasherMode
         controller.uiController = frame.Ui;
         controller.Destination = destination;
         controller.pathController = pathController;
+        controller.ResultDecided += _ => frame.Note(string.Create(System.Globalization.CultureInfo.InvariantCulture, $"DAMAGE {controller.DamagePercent:0}% (MORE THAN {DasherGameController.WinAbovePercent:0}% WINS)"));
         return new Parts(frame, controller, player, vehicle, pathController, course, targets);
     }
 }

@@ -117,6 +117,7 @@ public static class PickupMode
         controller.camController = cam;
         controller.uiController = frame.Ui;
         controller.Destination = destination;
+        controller.ResultDecided += _ => frame.Note(string.Create(CultureInfo.InvariantCulture, $"{Math.Max(0, controller.GetPickedUpCount())} HANGING, {course.Needed} NEEDED"));
         return new Parts(frame, controller, player, cam, path, course, characters);
     }
 }

@@ -92,6 +92,7 @@ public static class TwoCubesMode
         controller.pathController = path;
         controller.confetiParticles = confetti;
         finish.AddBehaviour<LevelCompleteTrigger>().gameController = controller;
+        controller.ResultDecided += won => frame.Note(won ? "THE RED CUBE MADE IT" : "MIND THE COLOURS, GAPS, BLOCKS");
         return new Parts(frame, controller, player, red, green, path, course);
     }
 
