@@ -83,6 +83,29 @@ public static class RunnerScene
         if (game.Find("hint")?.SceneObject is { } failHint) failHint.SetActive(false);
     }
 
+    /// <summary>
+    /// The game scene of a runner whose course file cannot be played: the cover stays up and says so, with a way back to
+    /// the election race, since the stored choice would bring the player here again at every start.
+    /// </summary>
+    public static Frame BuildDamaged(Scene scene, string title, Content.ContentException error)
+    {
+        scene.Runtime?.Log.Write("The course cannot be played: " + error.Message);
+        var frame = Build(scene, title, Palette.SkyClear);
+        var cover = frame.Ui.PanelLoading!.Transform;
+        if (cover.Find("loading")?.SceneObject.GetBehaviour<Label>() is { } label)
+        {
+            label.Text = "THE COURSE FILE IS DAMAGED.\nPLEASE REINSTALL THE GAME.";
+            label.Rect.SizeDelta = new Vector2(1000, 140);
+        }
+        for (int i = 0; i < 3; i++) cover.Find("dot" + i)?.SceneObject.SetActive(false);
+        var column = cover.Find("Column")!;
+        var back = Widgets.PillButton(column, "btnElection", "PLAY THE ELECTION", Sprites.Play, Palette.Orange, new Vector2(700, 130), 56);
+        back.Rect.Place(new Vector2(0.5f, 0), new Vector2(0, 150), new Vector2(700, 130), new Vector2(0.5f, 0));
+        var rt = scene.Runtime!;
+        back.OnClick.AddListener(() => ModeChoice.Choose(rt, ModeChoice.DefaultMode));
+        return frame;
+    }
+
     /// <summary>A line under the title of a result card, where the election's coin line sits.</summary>
     static Label? Note(SceneObject? panel)
     {

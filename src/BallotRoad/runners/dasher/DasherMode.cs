@@ -24,7 +24,13 @@ public static class DasherMode
     public sealed record Parts(RunnerScene.Frame Frame, DasherGameController Controller, PlayerVehicleController Player, Vehicle Vehicle,
         MyPathController Path, DasherCourse Course, List<ObstacleTarget> Targets);
 
-    public static void BuildGameScene(Scene scene) => Build(scene, DasherCourse.Load(RunnerScene.CoursePath(Name), RunnerScene.CourseDisplayName(Name)));
+    public static void BuildGameScene(Scene scene)
+    {
+        DasherCourse course;
+        try { course = DasherCourse.Load(RunnerScene.CoursePath(Name), RunnerScene.CourseDisplayName(Name)); }
+        catch (Content.ContentException e) { RunnerScene.BuildDamaged(scene, "DASHER", e); return; }
+        Build(scene, course);
+    }
 
     public static Parts Build(Scene scene, DasherCourse course)
     {

@@ -20,7 +20,13 @@ public static class PickupMode
     public sealed record Parts(RunnerScene.Frame Frame, GameController Controller, PlayerControl Player, CamController Cam,
         MyPathController Path, PickupCourse Course, List<PickupCharacter> Characters);
 
-    public static void BuildGameScene(Scene scene) => Build(scene, PickupCourse.Load(RunnerScene.CoursePath(Name), RunnerScene.CourseDisplayName(Name)));
+    public static void BuildGameScene(Scene scene)
+    {
+        PickupCourse course;
+        try { course = PickupCourse.Load(RunnerScene.CoursePath(Name), RunnerScene.CourseDisplayName(Name)); }
+        catch (Content.ContentException e) { RunnerScene.BuildDamaged(scene, "PICKUP RUNNER", e); return; }
+        Build(scene, course);
+    }
 
     public static Parts Build(Scene scene, PickupCourse course)
     {

@@ -23,7 +23,13 @@ public static class TwoCubesMode
     public sealed record Parts(RunnerScene.Frame Frame, TwoCubesGameController Controller, TwoCubesController Player,
         PlayerCube Red, PlayerCube Green, MyPathController Path, TwoCubesCourse Course);
 
-    public static void BuildGameScene(Scene scene) => Build(scene, TwoCubesCourse.Load(RunnerScene.CoursePath(Name), RunnerScene.CourseDisplayName(Name)));
+    public static void BuildGameScene(Scene scene)
+    {
+        TwoCubesCourse course;
+        try { course = TwoCubesCourse.Load(RunnerScene.CoursePath(Name), RunnerScene.CourseDisplayName(Name)); }
+        catch (Content.ContentException e) { RunnerScene.BuildDamaged(scene, "TWO CUBES", e); return; }
+        Build(scene, course);
+    }
 
     public static Parts Build(Scene scene, TwoCubesCourse course)
     {
