@@ -16,6 +16,7 @@ static partial class Program
             return 64;
         }
         if (cl.Help) { Console.WriteLine(CommandLine.Usage); return 0; }
+        if (cl.Report != null) return ReportCommand.Run(cl.DataDir, cl.Report, Console.Out, Console.Error);
 
         DataFolder data;
         try { data = AppIdentity.ResolveData(cl.DataDir); }

@@ -21,6 +21,7 @@ public sealed class CommandLine
           --screenshot FILE     in the window, save a PNG after --frames frames and exit
           --sandbox NAME        open a facility sandbox instead of the game (--sandbox list shows them)
           --size WxH            window size in pixels (default 540x960)
+          --report FILE.png     print the level funnel of the data folder's analytics and draw it to FILE.png, then exit
           --help                show this text
         """;
 
@@ -43,6 +44,7 @@ public sealed class CommandLine
 
     /// <summary>Longer frames are cut by the game clock, so the step asked for would not be the step played.</summary>
     public const float MaxFixedDelta = 0.1f;
+    public string? Report { get; private set; }
 
     public static readonly string[] Modes = ["election", "blindfold", "twocubes", "dasher", "pickup"];
 
@@ -95,6 +97,10 @@ public sealed class CommandLine
                     if (b is not ("planned" or "straight")) throw new CommandLineException($"Unknown bot '{b}'; choose planned or straight.");
                     c.Bot = b; break;
                 case "--sandbox": c.Sandbox = Value(); break;
+                case "--report":
+                    c.Report = Value();
+                    if (!c.Report.EndsWith(".png", StringComparison.OrdinalIgnoreCase)) throw new CommandLineException("--report draws a PNG: give a file name ending in .png.");
+                    break;
                 case "--size":
                     var size = Value().Split('x', 'X');
                     if (size.Length != 2 || !int.TryParse(size[0], out var w) || !int.TryParse(size[1], out var h) || w < 100 || h < 100 || w > 8192 || h > 8192)
