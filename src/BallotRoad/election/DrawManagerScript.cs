@@ -56,6 +56,8 @@ public sealed class DrawManagerScript : Behaviour
     public SceneObject? playerFaceUI;
     public UiFollower? playerUI;
     public UiFollower? enemyUI;
+    /// <summary>The home screen's hand that points at the player's car.</summary>
+    public MenuHandController? menuHand;
     /// <summary>Shown near the start for a moment when a press begins no drawing, saying where to press.</summary>
     public SceneObject? missHint;
     float _missHintUntil = float.NegativeInfinity;
@@ -109,6 +111,7 @@ public sealed class DrawManagerScript : Behaviour
 
             var playerCopy = Runtime.Instantiate(playerCarPrefab!, playerOne.Transform.Position, playerOne.Transform.Rotation, set.Transform);
             if (playerUI != null) { playerUI.myTarget = playerCopy.Transform; playerUI.startTrack = true; }
+            if (menuHand != null) menuHand.playerCarTransform = playerCopy.Transform;
             Runtime.Destroy(playerOne);
             playerOne = playerCopy;
             var player = playerCopy.GetBehaviour<ElectionPlayerController>()!;

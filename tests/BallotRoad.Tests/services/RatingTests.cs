@@ -96,4 +96,28 @@ public sealed class RatingTests
         Assert.Equal(-1, s.Runtime.Prefs.GetInt(RatedKey, -1));
         Assert.Empty(s.Platform.OpenedUrls);
     }
+
+    [Theory]
+    [InlineData(540, 960)]
+    [InlineData(1280, 720)]
+    [InlineData(1000, 700)]
+    [InlineData(480, 480)]
+    [InlineData(360, 1000)]
+    public void The_whole_dialog_and_its_close_button_stay_inside_the_window(int w, int h)
+    {
+        using var s = new ServicesWorld(width: w, height: h);
+        var d = Open(s);
+        s.World.Seconds(3.5f);
+        var window = new Rect(0, 0, w, h);
+        bool Inside(Rect r) => r.XMin >= window.XMin - 0.5f && r.YMin >= window.YMin - 0.5f && r.XMax <= window.XMax + 0.5f && r.YMax <= window.YMax + 0.5f;
+        var close = UiRect.Of(d.obj_closeButton!).ScreenRect;
+        Assert.True(Inside(close), $"the close button {close} leaves the {w}x{h} window");
+        var panel = UiRect.Of(d.obj_closeButton!.Transform.Parent!.SceneObject).ScreenRect;
+        Assert.True(Inside(panel), $"the panel {panel} leaves the {w}x{h} window");
+        var badge = UiRect.Of(d.obj_closeButton.Transform.Parent!.Find("Badge")!.SceneObject).ScreenRect;
+        Assert.True(Inside(badge), $"the badge {badge} leaves the {w}x{h} window");
+        // And a click on it closes the dialog.
+        s.Click(ButtonOf(d.obj_closeButton));
+        Assert.False(d.SceneObject.ActiveSelf);
+    }
 }

@@ -225,7 +225,7 @@ public sealed class SimulatedAdClient : Behaviour, IAdMediationClient
         _shows++;
         Overlay.Show(_shows, kind switch
         {
-            AdKind.RewardedVideo => $"Rewarded video \u00b7 {placement}",
+            AdKind.RewardedVideo => Overlay.RewardCaption(placement),
             AdKind.BannerLanding => "Advertiser page",
             _ => "Sponsored",
         });
