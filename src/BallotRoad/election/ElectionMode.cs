@@ -53,6 +53,9 @@ public static class ElectionMode
         // The settings menu opens over everything else on the HUD, the store button included.
         hud.Canvas.Transform.Find("TopRight")?.SetAsLastSibling();
         if (MyPluginManager.instance == null) ServicesBuilder.CreateHub(scene);
+        var keys = scene.CreateObject("GameKeys").AddBehaviour<GameKeys>();
+        (keys.ui, keys.nextButton, keys.restartButton) = (hud.Ui, hud.Next, hud.Restart);
+        keys.pause = PauseMenu.Build(scene, hud.Ui.toggleSettings);
         return (controller, hud, sfx);
     }
 }

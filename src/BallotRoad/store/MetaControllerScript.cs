@@ -254,10 +254,6 @@ public sealed class MetaControllerScript : Behaviour
         Game?.UpdateUnlockCharacters(currentCharData);
     }
 
-    protected override void Update()
-    {
-        if (isStoreOpen() && Input.GetKeyDown(Key.Escape)) CloseStore();
-    }
 
     /// <summary>The store button shows the character in play, and a badge when the balance buys something.</summary>
     void RefreshStoreButton()
