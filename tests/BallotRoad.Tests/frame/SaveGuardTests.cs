@@ -12,14 +12,17 @@ public sealed class SaveGuardTests
     {
         using var f = new SaveStoreFolder();
         var guard = new SaveGuard(f.NewSaver(), f.Log);
-        Directory.CreateDirectory(f.SavePath); // the file's place is taken
+        f.NewSaver().SaveCurLevel(1);
+        // The backup's place is taken, so no save can keep the one before it. (A folder in place of the save file
+        // itself is damage, moved aside.)
+        Directory.CreateDirectory(f.BackupPath);
 
         Assert.False(guard.Write(s => s.SavePrefsCoins(5)));
         Assert.False(guard.Write(s => s.AddCoins(3)));
         Assert.True(guard.WriteFailing);
         Assert.Equal(1, Said(f.Log, "cannot be saved"));
 
-        Directory.Delete(f.SavePath);
+        Directory.Delete(f.BackupPath);
         Assert.True(guard.Write(s => s.SavePrefsCoins(7)));
         Assert.False(guard.WriteFailing);
         Assert.Equal(1, Said(f.Log, "works again"));
@@ -49,7 +52,11 @@ public sealed class SaveGuardTests
     [Fact]
     public void The_game_shares_one_guard_and_plays_on_when_the_save_cannot_be_written()
     {
-        using var g = new GameSceneWorld(w => Directory.CreateDirectory(w.Runtime.Data.PathOf(PrefsStateSaver.XML_FILE)));
+        using var g = new GameSceneWorld(w =>
+        {
+            new PrefsStateSaver(w.Runtime).SaveCurLevel(0);
+            Directory.CreateDirectory(w.Runtime.Data.PathOf(PrefsStateSaver.XML_FILE + PrefsStateSaver.BackupSuffix));
+        });
         g.World.Frames(10);
         Assert.Same(SaveGuard.For(g.Runtime), g.Controller.saves);
         int before = g.Controller.totalDiamonds;
