@@ -38,6 +38,8 @@ public sealed class GameKeys : Behaviour
         var store = MetaControllerScript.Instance;
         if (store != null && store.isStoreOpen()) { store.CloseStore(); return; }
         if (ui?.toggleSettings is { IsOn: true } settings) { settings.IsOn = false; return; }
+        // The loading cover hides everything below it, a pause menu too.
+        if (ui?.PanelLoading is { ActiveSelf: true }) return;
         pause?.Open();
     }
 
