@@ -77,6 +77,7 @@ public sealed class DesktopHost : IDisposable
         _fence = GlFence.TryLoad();
         if (_fence == null) Runtime.Log.Write("No GL fences: input is read only between frames.");
         else if (Renderer is RaylibRenderer r) r.SceneIssued = AwaitGpu;
+        if (Renderer is RaylibRenderer drawing) drawing.WhileDrawing = () => _input.Poll(Runtime.Screen.Height);
         boot(Runtime);
         _input.Sample(Runtime.Screen.Height);
 

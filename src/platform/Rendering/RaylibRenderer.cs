@@ -67,6 +67,19 @@ public sealed unsafe class RaylibRenderer : IRenderer
     /// the host may wait for the GPU there while it reads input.</summary>
     public Action? SceneIssued { get; set; }
 
+    /// <summary>Called every couple of milliseconds while draw calls are issued: on a software rasteriser issuing can
+    /// take most of a frame, and a click pressed and released inside it would reach the window as one poll.</summary>
+    public Action? WhileDrawing { get; set; }
+    readonly System.Diagnostics.Stopwatch _sinceWhileDrawing = System.Diagnostics.Stopwatch.StartNew();
+    const double WhileDrawingMilliseconds = 2;
+
+    void MaybeWhileDrawing()
+    {
+        if (WhileDrawing == null || _sinceWhileDrawing.Elapsed.TotalMilliseconds < WhileDrawingMilliseconds) return;
+        WhileDrawing();
+        _sinceWhileDrawing.Restart();
+    }
+
     /// <summary>The render scale the off-screen picture is built at now (a level switched without applying expensive
     /// changes keeps the old scale until the window is resized).</summary>
     public float AppliedRenderScale => _scale?.Applied ?? 1f;
@@ -268,7 +281,7 @@ public sealed unsafe class RaylibRenderer : IRenderer
         int tris = 0, calls = 0;
         var viewProj = view * proj;
         BeginMeshes(viewProj);
-        foreach (var d in _opaque) { tris += DrawMesh(d); calls++; }
+        foreach (var d in _opaque) { tris += DrawMesh(d); calls++; MaybeWhileDrawing(); }
         EndMeshes();
 
         var fx = _effects!;
@@ -293,7 +306,7 @@ public sealed unsafe class RaylibRenderer : IRenderer
 
         Rlgl.DisableDepthMask();
         BeginMeshes(viewProj);
-        foreach (var d in _transparent) { tris += DrawMesh(d); calls++; }
+        foreach (var d in _transparent) { tris += DrawMesh(d); calls++; MaybeWhileDrawing(); }
         EndMeshes();
         Stats.Triangles = tris;
         Stats.DrawCalls = calls;
