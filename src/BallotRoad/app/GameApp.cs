@@ -30,6 +30,7 @@ public static class GameApp
     static readonly Action[] ModeRegistrations =
     [
         () => AddMode(Election.ElectionMode.Mode),
+        () => AddMode(Blindfold.BlindfoldMode.Mode),
     ];
 
     /// <summary>The content folder shipped beside the executable; tests point it at damaged copies.</summary>
