@@ -141,7 +141,7 @@ public sealed class AICharacterControl : Behaviour
         Runtime.Log.Write("heere2");
         jumped = true;
         if (character != null) character.Enabled = false;
-        var anim = GetBehaviour<Animator>();
+        var anim = GetBehaviourInChildren<Animator>();
         if (anim != null) anim.Enabled = false;
         myRigidBody?.AddForce(new Vector3(0, 3, 3), ForceMode.Impulse);
     }

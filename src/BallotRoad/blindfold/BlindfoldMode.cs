@@ -57,8 +57,8 @@ public static class BlindfoldMode
         foreach (var label in hud.Canvas.SceneObject.GetBehavioursInChildren<Label>(includeInactive: true))
             if (label.Text == HudBuilder.CallToAction) label.Text = CallToAction;
 
-        var joystickObj = scene.CreateObject("Joystick");
-        var joystick = joystickObj.AddBehaviour<Joystick>();
+        // Under the HUD, so its buttons stay on top; a drag anywhere else moves the stick.
+        var joystick = Joystick.Create(Canvas.Create(scene, "Joystick Canvas", sortOrder: HudBuilder.SortOrder - 5));
 
         var player = BuildPlayer(scene, sfx, hud.Ui, joystick);
 
@@ -85,19 +85,10 @@ public static class BlindfoldMode
     {
         var root = scene.CreateObject("Player").At(new Vector3(0, 0.02f, 0));
         root.Tag = "Player";
-        var capsule = root.AddBehaviour<CapsuleCollider>();
-        capsule.Radius = 0.35f;
-        capsule.Height = MazeSceneBuilder.CharacterHeight;
-        capsule.Center = new Vector3(0, MazeSceneBuilder.CharacterHeight / 2, 0);
-        var body = root.AddBehaviour<Rigidbody>();
-        body.Mass = 1f;
-        body.Constraints = RigidbodyConstraints.FreezeRotation;
+        var tpc = ThirdPersonCharacter.AddTo(root, MazeSceneBuilder.CharacterHeight, 0.35f);
         // Still until the level starts: placing it at the start and enemies bumping into it move nothing.
-        body.IsKinematic = true;
-        CharacterCatalog.BuildFigure(root, CharacterCatalog.Hero(SelectedCharacter(scene.Runtime)));
-        var anim = root.AddBehaviour<Animator>();
-        anim.DefaultState = "locomotion";
-        var tpc = root.AddBehaviour<ThirdPersonCharacter>();
+        tpc.Body!.IsKinematic = true;
+        var anim = MazeFigure.BuildPlayer(root, SelectedCharacter(scene.Runtime)).Animator;
         var gate = root.AddBehaviour<ThirdPersonUserControl>();
         var bridge = root.AddBehaviour<JoystickPlayerExample>();
         bridge.variableJoystick = joystick;

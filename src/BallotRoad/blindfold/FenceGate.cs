@@ -3,8 +3,7 @@ using BallotRoad.Platform;
 namespace BallotRoad.Blindfold;
 
 /// <summary>
-/// Makes a fence or a cage door solid or open as its animator plays: the collider follows the state, and the walkable
-/// surface is re-baked around it so agents plan round a closed fence.
+/// Makes a fence or a cage door solid or open as its animator plays: the collider follows the state.
 /// </summary>
 public sealed class FenceGate : Behaviour
 {
@@ -30,9 +29,8 @@ public sealed class FenceGate : Behaviour
     void Apply(bool solid, bool force = false)
     {
         if (!force && _solid == solid) return;
-        bool changed = _solid.HasValue && _solid != solid;
         _solid = solid;
+        // The walkable surface tracks the blocker and bakes again around it when it comes or goes.
         if (blocker != null) blocker.Enabled = solid;
-        if (changed && blocker != null) FindObjectOfType<NavSurface>()?.Grid?.Refresh(blocker.Bounds);
     }
 }

@@ -27,8 +27,7 @@ public static class MazeSceneBuilder
         lm.minEnemySpeed = m.MinEnemySpeed;
         lm.maxEnemySpeed = m.MaxEnemySpeed;
         var surface = managerObj.AddBehaviour<NavSurface>();
-        surface.center = (m.Min + m.Max) / 2 + new Vector3(0, -0.5f, 0);
-        surface.size = m.Max - m.Min + new Vector3(0, 2, 0);
+        surface.volume = Bounds.FromMinMax(m.Min - new Vector3(0, 1, 0), m.Max + new Vector3(0, 1, 0));
         surface.cellSize = 0.3f;
         surface.agentRadius = EnemyRadius;
         lm.navSurface = surface;
@@ -42,10 +41,10 @@ public static class MazeSceneBuilder
         var items = scene.CreateObject("Items");
         foreach (var (c, r) in m.Diamonds) LevelTemplates.Diamond(items.Transform, m.World(c, r));
         foreach (var (c, r) in m.Keys) Key(items.Transform, m.World(c, r));
-        foreach (var (c, r) in m.Cages) CageAt(items.Transform, m, c, r);
+        foreach (var (c, r) in m.Cages) CageAt(items.Transform, m, c, r, surface);
         var fenceAnims = new List<Animator>[m.Levers.Count];
         for (int i = 0; i < fenceAnims.Length; i++) fenceAnims[i] = new();
-        foreach (var (c, r, lever) in m.Fences) fenceAnims[lever].Add(Fence(items.Transform, m, c, r));
+        foreach (var (c, r, lever) in m.Fences) fenceAnims[lever].Add(Fence(items.Transform, m, c, r, surface));
         for (int i = 0; i < m.Levers.Count; i++) Lever(items.Transform, m, m.Levers[i].C, m.Levers[i].R, fenceAnims[i].ToArray());
         foreach (var (c, r, target, speed) in m.Boundaries) Boundary(items.Transform, m, c, r, target, speed);
 
@@ -163,7 +162,7 @@ public static class MazeSceneBuilder
 
     static readonly (int Dc, int Dr)[] Sides = [(0, 1), (0, -1), (1, 0), (-1, 0)];
 
-    static void CageAt(Transform parent, MazeLayout m, int c, int r)
+    static void CageAt(Transform parent, MazeLayout m, int c, int r, NavSurface surface)
     {
         var at = m.World(c, r);
         var (dc, dr) = Sides.First(s => m.IsFloor(c + s.Dc, r + s.Dr) && !m.Cages.Contains((c + s.Dc, r + s.Dr)));
@@ -196,13 +195,14 @@ public static class MazeSceneBuilder
         gate.animator = anim;
         gate.blocker = blocker;
         gate.openState = "lock_door_open_up";
+        surface.Track(blocker);
         // Whatever waits in the cage is the reward for opening it.
         LevelTemplates.Diamond(root.Transform, at);
     }
 
     static bool RunsAlongZ(MazeLayout m, int c, int r) => !m.IsFloor(c - 1, r) && !m.IsFloor(c + 1, r);
 
-    static Animator Fence(Transform parent, MazeLayout m, int c, int r)
+    static Animator Fence(Transform parent, MazeLayout m, int c, int r, NavSurface surface)
     {
         // A fence spans its corridor: across x when the corridor runs along z.
         float yaw = RunsAlongZ(m, c, r) ? 0 : 90;
@@ -222,6 +222,7 @@ public static class MazeSceneBuilder
         gate.blocker = blocker;
         gate.solidState = "fence_close";
         gate.openState = "fence_open";
+        surface.Track(blocker);
         return anim;
     }
 
@@ -266,19 +267,13 @@ public static class MazeSceneBuilder
     {
         var root = SceneObject.Create("Enemy", parent).At(m.World(cell.C, cell.R) + new Vector3(0, 0.02f, 0), new Vector3(0, 180, 0));
         root.Tag = "Enemy";
-        var capsule = root.AddBehaviour<CapsuleCollider>();
-        capsule.Radius = EnemyRadius;
-        capsule.Height = CharacterHeight;
-        capsule.Center = new Vector3(0, CharacterHeight / 2, 0);
-        var body = root.AddBehaviour<Rigidbody>();
-        body.Mass = 1f;
-        body.Constraints = RigidbodyConstraints.FreezeRotation;
-        CharacterCatalog.BuildFigure(root, CharacterCatalog.Rival(look));
-        var anim = root.AddBehaviour<Animator>();
-        anim.DefaultState = "locomotion";
-        root.AddBehaviour<ThirdPersonCharacter>();
+        ThirdPersonCharacter.AddTo(root, CharacterHeight, EnemyRadius);
+        MazeFigure.BuildEnemy(root, look);
         var agent = root.AddBehaviour<NavAgent>();
         agent.stoppingDistance = 0.2f;
+        agent.radius = EnemyRadius;
+        // The character moves the body by the agent's velocity; the agent only plans and follows.
+        agent.drivenExternally = true;
         var ai = root.AddBehaviour<AICharacterControl>();
         ai.targetDist = targetDist;
         ai.raycastPoint = SceneObject.Create("Probe", root).At(new Vector3(0, 1.0f, EnemyRadius + 0.05f)).Transform;
