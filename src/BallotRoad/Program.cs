@@ -75,7 +75,7 @@ static partial class Program
         var options = new RuntimeOptions { Data = data, Seed = seed, Headless = cl.Headless, Log = log, ScreenWidth = cl.Width, ScreenHeight = cl.Height };
         if (cl.Headless)
         {
-            using var headless = new HeadlessHost(options);
+            using var headless = new HeadlessHost(options, cl.FixedDelta ?? 1f / 60f);
             headless.Runtime.Scenes.LoadNow("Sandbox", build);
             headless.RunFrames((int)Math.Min(cl.Frames, int.MaxValue));
             return 0;
@@ -83,20 +83,29 @@ static partial class Program
         using var host = new DesktopHost(options, new DesktopHostOptions
         {
             Title = $"BallotRoad sandbox: {cl.Sandbox}", Width = cl.Width, Height = cl.Height, ScreenshotPath = cl.Screenshot, FrameLimit = cl.Frames,
+            FixedDelta = cl.FixedDelta,
         });
         host.Renderer = GameApp.CreateRenderer();
         return host.Run(rt => rt.Scenes.LoadNow("Sandbox", build));
     }
 
+    static bool ChooseStyle(Autoplay bot, CommandLine cl)
+    {
+        if (cl.Bot == null || bot.UseStyle(cl.Bot)) return true;
+        Console.Error.WriteLine($"The {cl.Mode} mode's bot cannot play '{cl.Bot}'.");
+        return false;
+    }
+
     static int RunHeadless(CommandLine cl, RuntimeOptions options, GameMode mode)
     {
-        using var host = new HeadlessHost(options);
+        using var host = new HeadlessHost(options, cl.FixedDelta ?? 1f / 60f);
         var wall = System.Diagnostics.Stopwatch.StartNew();
         GameApp.Install(host.Runtime, mode);
         GameApp.Boot(host.Runtime);
         if (cl.Autoplay > 0)
         {
             var bot = mode.CreateBot!(host.Runtime, cl.Autoplay, host.Input);
+            if (!ChooseStyle(bot, cl)) return 64;
             long limit = cl.Frames > 0 ? cl.Frames : long.MaxValue;
             var thinking = new System.Diagnostics.Stopwatch();
             for (long f = 0; f < limit && !host.Runtime.QuitRequested; f++)
@@ -122,6 +131,7 @@ static partial class Program
         using var host = new DesktopHost(options, new DesktopHostOptions
         {
             Width = cl.Width, Height = cl.Height, ScreenshotPath = cl.Screenshot, FrameLimit = cl.Frames, ScriptedInput = script,
+            FixedDelta = cl.FixedDelta,
         });
         host.Renderer = GameApp.CreateRenderer();
         bool gameSceneLoaded = false, gameSceneDrawn = false;
@@ -149,6 +159,7 @@ static partial class Program
             if (cl.Autoplay > 0)
             {
                 var bot = mode.CreateBot!(rt, cl.Autoplay, script!);
+                if (!ChooseStyle(bot, cl)) { rt.Quit(); return; }
                 host.BeforeFrame = bot.Tick;
             }
         });

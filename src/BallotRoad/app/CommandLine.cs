@@ -12,8 +12,11 @@ public sealed class CommandLine
                                 (default: $BALLOTROAD_DATA_DIR, else $XDG_DATA_HOME/BallotRoad, else ~/.local/share/BallotRoad)
           --seed N              seed for every random draw
           --headless            run without a window, with a fixed 1/60 s frame, as fast as the machine allows
+          --fixed-delta S       every frame is S seconds of game time (0 < S <= 0.1): the headless frame,
+                                or in the window a fixed step instead of the wall clock
           --frames N            stop after N frames
           --autoplay N          a bot plays N levels and prints one JSON line per level, then exits
+          --bot planned|straight  how the bot draws: its planned road (default) or the straight road to the goal
           --screenshot FILE     in the window, save a PNG after --frames frames and exit
           --sandbox NAME        open a facility sandbox instead of the game (--sandbox list shows them)
           --size WxH            window size in pixels (default 540x960)
@@ -31,6 +34,12 @@ public sealed class CommandLine
     public int Width { get; private set; } = 540;
     public int Height { get; private set; } = 960;
     public bool Help { get; private set; }
+    /// <summary>Seconds of game time per frame; null: 1/60 headless, the wall clock in the window.</summary>
+    public float? FixedDelta { get; private set; }
+    public string? Bot { get; private set; }
+
+    /// <summary>Longer frames are cut by the game clock, so the step asked for would not be the step played.</summary>
+    public const float MaxFixedDelta = 0.1f;
 
     public static readonly string[] Modes = ["election", "blindfold", "twocubes", "dasher", "pickup"];
 
@@ -69,6 +78,15 @@ public sealed class CommandLine
                 case "--frames": c.Frames = Number(1); break;
                 case "--autoplay": c.Autoplay = (int)Math.Min(Number(1), int.MaxValue); break;
                 case "--screenshot": c.Screenshot = Value(); break;
+                case "--fixed-delta":
+                    var fd = Value();
+                    if (!float.TryParse(fd, NumberStyles.Float, CultureInfo.InvariantCulture, out var delta) || !(delta > 0) || delta > MaxFixedDelta)
+                        throw new CommandLineException($"--fixed-delta needs seconds above 0 and at most {MaxFixedDelta.ToString(CultureInfo.InvariantCulture)}, not '{fd}'.");
+                    c.FixedDelta = delta; break;
+                case "--bot":
+                    var b = Value();
+                    if (b is not ("planned" or "straight")) throw new CommandLineException($"Unknown bot '{b}'; choose planned or straight.");
+                    c.Bot = b; break;
                 case "--sandbox": c.Sandbox = Value(); break;
                 case "--size":
                     var size = Value().Split('x', 'X');
@@ -80,6 +98,7 @@ public sealed class CommandLine
         }
         if (c.Screenshot != null && c.Headless) throw new CommandLineException("--screenshot needs the window; leave out --headless.");
         if (c.Screenshot != null && c.Frames == 0) throw new CommandLineException("--screenshot needs --frames N.");
+        if (c.Bot != null && c.Autoplay == 0) throw new CommandLineException("--bot needs --autoplay N.");
         if (c.Headless && c.Frames == 0 && c.Autoplay == 0) throw new CommandLineException("--headless needs --frames N or --autoplay N.");
         return c;
     }

@@ -57,4 +57,6 @@ public abstract class Autoplay
 {
     /// <summary>Called once per frame before the frame runs; true when every level asked for is done.</summary>
     public abstract bool Tick();
+    /// <summary>Chooses how the bot plays (--bot NAME); false when this bot has no such way. "planned" is every bot's own.</summary>
+    public virtual bool UseStyle(string name) => name == "planned";
 }

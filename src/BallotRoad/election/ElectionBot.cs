@@ -49,6 +49,16 @@ public sealed class ElectionBot : Autoplay
     public static Autoplay Create(GameRuntime runtime, int levels, ScriptedInput input) => new ElectionBot(runtime, levels, input, Console.Out);
     public static ElectionBot Create(GameRuntime runtime, int levels, ScriptedInput input, TextWriter output) => new(runtime, levels, input, output);
 
+    /// <summary>Draws the straightest road from the start marker to the goal zone, as a naive player would, instead of the planned one.</summary>
+    public bool DrawsStraight { get; set; }
+
+    public override bool UseStyle(string name)
+    {
+        if (name is not ("planned" or "straight")) return false;
+        DrawsStraight = name == "straight";
+        return true;
+    }
+
     /// <summary>Levels finished so far.</summary>
     public int Played => _played;
     /// <summary>The last plan drawn, for tools that show it.</summary>
@@ -140,7 +150,8 @@ public sealed class ElectionBot : Autoplay
     {
         var view = ElectionLevelView.Read(_rt);
         if (view == null) { Enter(Phase.WaitLevel); return; }
-        var plan = _attempts == 0 ? new ElectionRoutePlanner(view).Plan() : new ElectionRoutePlanner(view) { MaxVotesThrough = 1 }.Plan();
+        var plan = DrawsStraight ? new ElectionRoutePlanner(view).Straight()
+            : _attempts == 0 ? new ElectionRoutePlanner(view).Plan() : new ElectionRoutePlanner(view) { MaxVotesThrough = 1 }.Plan();
         if (!plan.Accepted) plan = new ElectionRoutePlanner(view).Straight();
         LastPlan = plan;
         _rt.Log.Write($"election bot, level {_level}: {plan}");

@@ -61,10 +61,27 @@ public sealed class ElectionPlayerController : Behaviour
 
     public void PlayerReachedEndNow()
     {
+        // A car made solid by a touch that never became a crash parks on its goal instead of falling off it.
+        if (!isCrashed) Park();
         var manager = FindObjectOfType<DrawManagerScript>();
         if (manager != null) manager.playerReached = true;
         playerReachedEnd = true;
     }
+
+    void Park()
+    {
+        var body = GetBehaviour<Rigidbody>();
+        if (body == null || body.IsKinematic) return;
+        body.Velocity = Vector3.Zero;
+        body.AngularVelocity = Vector3.Zero;
+        body.IsKinematic = true;
+        var box = GetBehaviour<BoxCollider>();
+        if (box != null) box.IsTrigger = true;
+    }
+
+    /// <summary>Speed of the push that throws each car back from the crash, and of its hop: enough to show the knock,
+    /// little enough that both cars land near where they met, in view.</summary>
+    public const float CrashPush = 3.5f, CrashHop = 3f;
 
     public void CallLevelFailed() => gameController?.OnLevelFailed();
 
@@ -119,17 +136,17 @@ public sealed class ElectionPlayerController : Behaviour
 
         var c = collision.Contacts.Count > 0 ? collision.Contacts[0].Point : collision.Transform.Position;
         var d = -MathX.Normalized(c - Transform.Position);
+        var flat = MathX.Normalized(new Vector3(d.X, 0, d.Z));
+        // Each car's own speed is dropped first: the knock is a set change of speed, the same at any step length.
         var body = GetBehaviour<Rigidbody>();
-        body?.AddForce(d * 300f);
-        body?.AddForce(Vector3.UnitY * 200f);
+        if (body != null) body.Velocity = flat * CrashPush + Vector3.UnitY * CrashHop;
         Runtime.Tweens.Rotate(Transform, Transform.EulerAngles + d * 150f, 1f);
 
         var other = collision.Rigidbody ?? collision.SceneObject.GetBehaviourInParent<Rigidbody>();
         if (other != null)
         {
             other.IsKinematic = false;
-            other.AddForce(-d * 200f);
-            other.AddForce(Vector3.UnitY * 200f);
+            other.Velocity = -flat * CrashPush + Vector3.UnitY * CrashHop;
         }
         Runtime.Tweens.Rotate(collision.Transform, Transform.EulerAngles - d * 90f, 0.5f);
         if (crashFxPrefab != null) Runtime.Instantiate(crashFxPrefab, c, Quaternion.Identity, SceneObject.Transform.Parent);

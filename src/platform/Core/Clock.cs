@@ -21,6 +21,8 @@ public sealed class Clock
     /// <summary>Frames per second the host paces to; 0 or less means as fast as it can.</summary>
     public int TargetFrameRate { get; set; } = 60;
     public long FrameCount { get; private set; }
+    /// <summary>Physics steps begun so far; counts the current one while inside it.</summary>
+    public long FixedStepCount { get; private set; }
     public bool InFixedStep { get; private set; }
 
     float _timeScale = 1f;
@@ -53,6 +55,7 @@ public sealed class Clock
     internal void EnterFixedStep(int index, int count)
     {
         InFixedStep = true;
+        FixedStepCount++;
         FixedTime = Time - (count - 1 - index) * FixedDeltaTime;
     }
 

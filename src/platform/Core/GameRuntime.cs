@@ -7,6 +7,8 @@ public interface IFrameSystem
 {
     /// <summary>After input is read, before any behaviour runs this frame.</summary>
     void AfterInput() { }
+    /// <summary>Before each physics step, after the behaviours' FixedUpdate: the place to move bodies for that step.</summary>
+    void BeforeFixedStep(float dt) { }
     /// <summary>One physics step, after the behaviours' FixedUpdate of that step.</summary>
     void FixedStep(float dt) { }
     /// <summary>After every behaviour's Update, routines and delayed calls.</summary>
@@ -117,6 +119,7 @@ public sealed class GameRuntime : IDisposable
         {
             Time.EnterFixedStep(i, steps);
             ForEachReady(Phase.FixedUpdate);
+            RunSystems(Hook.BeforeFixedStep);
             RunSystems(Hook.FixedStep);
             Time.ExitFixedStep();
         }
@@ -172,7 +175,7 @@ public sealed class GameRuntime : IDisposable
         }
     }
 
-    enum Hook { AfterInput, FixedStep, AfterUpdate, EndOfFrame }
+    enum Hook { AfterInput, BeforeFixedStep, FixedStep, AfterUpdate, EndOfFrame }
 
     void RunSystems(Hook hook)
     {
@@ -187,6 +190,7 @@ public sealed class GameRuntime : IDisposable
                 switch (hook)
                 {
                     case Hook.AfterInput: s.AfterInput(); break;
+                    case Hook.BeforeFixedStep: s.BeforeFixedStep(Time.FixedDeltaTime); break;
                     case Hook.FixedStep: s.FixedStep(Time.FixedDeltaTime); break;
                     case Hook.AfterUpdate: s.AfterUpdate(); break;
                     default: s.EndOfFrame(); break;

@@ -12,11 +12,14 @@ public sealed class HeadlessHost : IDisposable
     public GameRuntime Runtime { get; }
     public ScriptedInput Input { get; } = new();
     public float FixedDelta { get; set; }
+    /// <summary>When set, frame n lasts DeltaCycle[n % length] instead of <see cref="FixedDelta"/>: an uneven frame time that repeats.</summary>
+    public float[]? DeltaCycle { get; set; }
     public long Frames { get; private set; }
 
     public void Frame()
     {
-        Runtime.Step(FixedDelta, Input.NextFrame());
+        float dt = DeltaCycle is { Length: > 0 } cycle ? cycle[Frames % cycle.Length] : FixedDelta;
+        Runtime.Step(dt, Input.NextFrame());
         Frames++;
     }
 

@@ -7,6 +7,8 @@ namespace BallotRoad.Platform;
 /// <see cref="Speed"/> × <see cref="SpeedFactor"/> units per second of game time, optionally facing the way it goes.
 /// Waypoints are transforms (<see cref="Waypoints"/>) or, when there are none, plain world points (<see cref="Points"/>);
 /// their positions are read when the curve is built: at the first use, or by <see cref="Rebuild"/>.
+/// An object with a rigidbody is driven in the physics steps through the body's move targets; setting
+/// <see cref="Distance"/> or rewinding puts it there at once.
 /// </summary>
 public sealed class PathAnimator : Behaviour
 {
@@ -86,9 +88,19 @@ public sealed class PathAnimator : Behaviour
 
     protected internal override void Update()
     {
+        if (BodyCarrier.BodyOf(Transform) == null) Advance(Time.DeltaTime, carried: false);
+    }
+
+    protected internal override void FixedUpdate()
+    {
+        if (BodyCarrier.BodyOf(Transform) != null) Advance(Time.FixedDeltaTime, carried: true);
+    }
+
+    void Advance(float dt, bool carried)
+    {
         if (!_playing || Curve is not { } curve) return;
         float length = curve.Length;
-        _distance += Speed * SpeedFactor * Time.DeltaTime;
+        _distance += Speed * SpeedFactor * dt;
         bool arrived = false;
         if (length <= 0) { _distance = 0; arrived = true; }
         else if (Loop) _distance = curve.Resolve(_distance, EndOfPathInstruction.Loop);
@@ -97,7 +109,7 @@ public sealed class PathAnimator : Behaviour
             arrived = _distance >= length ? SpeedFactor * Speed > 0 : SpeedFactor * Speed < 0;
             _distance = Math.Clamp(_distance, 0, length);
         }
-        Place();
+        Place(carried);
         if (arrived)
         {
             _playing = false;
@@ -105,12 +117,17 @@ public sealed class PathAnimator : Behaviour
         }
     }
 
-    void Place()
+    void Place(bool carried = false)
     {
         if (Curve is not { } curve) return;
         var end = curve.IsClosed ? EndOfPathInstruction.Loop : EndOfPathInstruction.Stop;
-        Transform.Position = curve.PointAtDistance(_distance, end);
-        if (OrientAlongPath && curve.Count > 1) Transform.Rotation = Rotations.LookRotation(curve.DirectionAtDistance(_distance, end), Vector3.UnitY);
+        var pos = curve.PointAtDistance(_distance, end);
+        if (carried) BodyCarrier.SetPosition(Transform, pos); else Transform.Position = pos;
+        if (OrientAlongPath && curve.Count > 1)
+        {
+            var rot = Rotations.LookRotation(curve.DirectionAtDistance(_distance, end), Vector3.UnitY);
+            if (carried) BodyCarrier.SetRotation(Transform, rot); else Transform.Rotation = rot;
+        }
     }
 
     Polyline? BuildCurve()

@@ -30,6 +30,13 @@ internal sealed class BodyState
     public JVector LastWrittenPosition;
     public JQuaternion LastWrittenOrientation;
     public Vector3 PreStepVelocity;
+    /// <summary>The kinematic body was aimed at a move target this step; its transform follows it after the step.</summary>
+    public bool MovedByTarget;
+    public Vector3 TargetFramePosition;
+    public Quaternion TargetFrameRotation = Quaternion.Identity;
+    /// <summary>Where the Jitter body stood when the step began, for sweeping trigger overlaps.</summary>
+    public JVector StepStartPosition;
+    public JQuaternion StepStartOrientation = JQuaternion.Identity;
 
     public bool Kinematic => Jb?.MotionType == MotionType.Kinematic;
 

@@ -2,6 +2,7 @@ using System.Numerics;
 using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
+using Jitter2.LinearMath;
 
 namespace BallotRoad.Platform;
 
@@ -72,10 +73,17 @@ internal sealed class ContactTracker
 
     static Jitter2.Dynamics.RigidBody? JitterBody(ColliderState cs) => cs.StaticBody ?? cs.Body?.Jb;
 
+    /// <summary>Trigger overlaps at the end of the step, and those passed through during it: a pair that touched only
+    /// between the two poses is found by sweeping the shapes along the step's motion (an enter now, an exit next step).</summary>
     void FindTriggerOverlaps()
     {
         _triggersNext.Clear();
         var tree = _physics.JitterWorld.DynamicTree;
+        // Any body may have come from this far away; the tree only knows where they are now.
+        float reach = 0;
+        foreach (var cs in _physics.Colliders)
+            if (cs.Body is { Jb: { } jb } bs) reach = MathF.Max(reach, (jb.Position - bs.StepStartPosition).Length());
+        var grow = new JVector(reach, reach, reach);
         foreach (var cs in _physics.Colliders)
         {
             if (!cs.Trigger || cs.Shapes.Count == 0 || JitterBody(cs) is not { } bodyA) continue;
@@ -83,6 +91,7 @@ internal sealed class ContactTracker
             {
                 _scratch.Clear();
                 var box = shape.WorldBoundingBox;
+                if (reach > 0) box = new JBoundingBox(box.Min - grow, box.Max + grow);
                 tree.Query(_scratch, box);
                 foreach (var proxy in _scratch)
                 {
@@ -93,11 +102,29 @@ internal sealed class ContactTracker
                     if (os.Trigger && os.Id < cs.Id) continue;
                     var key = Key(cs, os);
                     if (_triggersNext.ContainsKey(key) || JitterBody(os) is not { } bodyB) continue;
-                    if (!NarrowPhase.Overlap(shape, other, bodyA.Orientation, bodyB.Orientation, bodyA.Position, bodyB.Position)) continue;
+                    if (!NarrowPhase.Overlap(shape, other, bodyA.Orientation, bodyB.Orientation, bodyA.Position, bodyB.Position)
+                        && !SweptThrough(shape, other, cs, os, bodyA, bodyB)) continue;
                     Take(_triggers, _triggersNext, key, cs, os);
                 }
             }
         }
+    }
+
+    static bool SweptThrough(RigidBodyShape a, RigidBodyShape b, ColliderState ca, ColliderState cb, Jitter2.Dynamics.RigidBody bodyA, Jitter2.Dynamics.RigidBody bodyB)
+    {
+        Start(ca, bodyA, out var pa, out var oa);
+        Start(cb, bodyB, out var pb, out var ob);
+        var da = bodyA.Position - pa;
+        var db = bodyB.Position - pb;
+        if ((da - db).LengthSquared() < 1e-12f) return false;
+        // Linear sweep from the step's start poses; the displacement is the sweep velocity, so a hit within the step has λ ≤ 1.
+        return NarrowPhase.Sweep(a, b, oa, ob, pa, pb, da, db, out _, out _, out _, out float lambda) && lambda <= 1f;
+    }
+
+    static void Start(ColliderState cs, Jitter2.Dynamics.RigidBody jb, out JVector position, out JQuaternion orientation)
+    {
+        if (cs.Body is { } bs && bs.Jb == jb) { position = bs.StepStartPosition; orientation = bs.StepStartOrientation; }
+        else { position = jb.Position; orientation = jb.Orientation; }
     }
 
     void FindCollisions()
@@ -107,7 +134,10 @@ internal sealed class ContactTracker
         for (int i = 0; i < contacts.Length; i++)
         {
             ref var cd = ref contacts[i];
-            if ((cd.UsageMask & ContactData.MaskContactAll) == 0) continue;
+            // A contact the solver used counts even when it broke as the bodies moved apart in the same step: a kinematic
+            // body pushing a dynamic one ahead of it touches it every step without leaving a contact at the end.
+            const uint solved = ContactData.MaskContactAll << 4;
+            if ((cd.UsageMask & (ContactData.MaskContactAll | solved)) == 0) continue;
             if (!_physics.TryOwner(cd.Key.Key1, out var s1) || !_physics.TryOwner(cd.Key.Key2, out var s2) || s1 == s2) continue;
             var key = Key(s1, s2);
             if (!_collisionsNext.TryGetValue(key, out var pair))
@@ -123,7 +153,7 @@ internal sealed class ContactTracker
             for (int k = 0; k < 4; k++)
             {
                 uint bit = k switch { 0 => ContactData.MaskContact0, 1 => ContactData.MaskContact1, 2 => ContactData.MaskContact2, _ => ContactData.MaskContact3 };
-                if ((cd.UsageMask & bit) == 0) continue;
+                if ((cd.UsageMask & (bit | bit << 4)) == 0) continue;
                 var c = k switch { 0 => cd.Contact0, 1 => cd.Contact1, 2 => cd.Contact2, _ => cd.Contact3 };
                 var p1 = b1 + JitterMath.ToV(c.RelativePosition1);
                 var p2 = b2 + JitterMath.ToV(c.RelativePosition2);

@@ -377,7 +377,7 @@ public sealed class PhysicsWorld : IFrameSystem, IDisposable
                 {
                     var dp = JitterMath.ToV(target) - JitterMath.ToV(jb.Position);
                     var w = AngularStep(JitterMath.ToQ(jb.Orientation), rot, out float angle);
-                    if (rb.SweepNext || (dp.Length() <= KinematicTeleportDistance && angle <= MathF.PI / 2))
+                    if (dp.Length() <= KinematicTeleportDistance && angle <= MathF.PI / 2)
                     {
                         jb.Velocity = JitterMath.ToJ(dp / dt);
                         jb.AngularVelocity = JitterMath.ToJ(w / dt);
@@ -400,11 +400,42 @@ public sealed class PhysicsWorld : IFrameSystem, IDisposable
                 jb.Velocity = JVector.Zero;
                 jb.AngularVelocity = JVector.Zero;
             }
-            rb.SweepNext = false;
+            bs.MovedByTarget = false;
+            if (rb.HasMovePosition || rb.HasMoveRotation) AimAtMoveTarget(bs, dt);
 
             if (!kinematic && ApplyPending(bs, dt)) bs.WakeWanted = true;
             rb.ClearPending();
             bs.PreStepVelocity = JitterMath.ToV(jb.Velocity);
+        }
+    }
+
+    /// <summary>Gives the body the velocity that takes it to its move target in this step; the solver sees the motion.</summary>
+    void AimAtMoveTarget(BodyState bs, float dt)
+    {
+        var rb = bs.Body;
+        var jb = bs.Jb!;
+        var currentRot = JitterMath.ToQ(jb.Orientation);
+        var rot = rb.HasMoveRotation ? rb.MoveTargetRotation : currentRot;
+        // The frame's origin is the pivot: the centre of mass swings with the rotation.
+        var framePos = rb.HasMovePosition ? rb.MoveTargetPosition : JitterMath.ToV(jb.Position) - Vector3.Transform(bs.Com, currentRot);
+        var target = framePos + Vector3.Transform(bs.Com, rot);
+        var w = AngularStep(currentRot, rot, out _);
+        bool kinematic = jb.MotionType == MotionType.Kinematic;
+        if (kinematic || rb.HasMovePosition || bs.Com != Vector3.Zero) jb.Velocity = JitterMath.ToJ((target - JitterMath.ToV(jb.Position)) / dt);
+        if (kinematic || rb.HasMoveRotation) jb.AngularVelocity = JitterMath.ToJ(w / dt);
+        if (kinematic)
+        {
+            bs.HasTarget = true;
+            bs.MovedByTarget = true;
+            bs.TargetPosition = JitterMath.ToJ(target);
+            bs.TargetOrientation = JitterMath.ToJ(rot);
+            bs.TargetFramePosition = framePos;
+            bs.TargetFrameRotation = rot;
+        }
+        else
+        {
+            jb.SetActivationState(true);
+            bs.WakeWanted = true;
         }
     }
 
@@ -480,6 +511,12 @@ public sealed class PhysicsWorld : IFrameSystem, IDisposable
                     jb.Position = bs.TargetPosition;
                     jb.Orientation = bs.TargetOrientation;
                 }
+                if (bs.MovedByTarget)
+                {
+                    var kt = bs.Body.Transform;
+                    kt.Position = bs.TargetFramePosition;
+                    kt.Rotation = bs.TargetFrameRotation;
+                }
                 continue;
             }
             var pos = jb.Position; var ori = jb.Orientation;
@@ -494,7 +531,7 @@ public sealed class PhysicsWorld : IFrameSystem, IDisposable
         // Versions are read after all writes: a parent's write moves its children too.
         foreach (var bs in _bodies)
         {
-            if (bs.Jb!.MotionType == MotionType.Kinematic) continue;
+            if (bs.Jb!.MotionType == MotionType.Kinematic && !bs.MovedByTarget) continue;
             bs.SeenVersion = bs.Body.Transform.Version;
             foreach (var cs in bs.Colliders) cs.SeenVersion = cs.Collider.Transform.Version;
         }
@@ -508,6 +545,7 @@ public sealed class PhysicsWorld : IFrameSystem, IDisposable
         if (_colliders.Count == 0 && _bodies.Count == 0 && !_contacts.HasPairs) return;
         SyncStructure();
         SyncBodies(dt);
+        foreach (var bs in _bodies) { bs.StepStartPosition = bs.Jb!.Position; bs.StepStartOrientation = bs.Jb.Orientation; }
         JitterWorld.Step(dt, multiThread: false);
         StepCount++;
         WriteBack();

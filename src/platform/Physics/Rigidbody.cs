@@ -5,9 +5,12 @@ namespace BallotRoad.Platform;
 /// <summary>
 /// Moves its object by the physics step, with the colliders on its object and below it (down to the next body).
 /// A dynamic body writes its pose back to its transform after each step; moving the transform teleports it.
-/// A kinematic body follows its transform instead (tweens move it): each step it sweeps to where the transform
-/// was put, pushing dynamic bodies on its way, unless the jump is longer than
+/// A kinematic body whose transform is set sweeps there in the next step, unless the jump is longer than
 /// <see cref="PhysicsWorld.KinematicTeleportDistance"/>, which is a teleport. Every setting can change at run time.
+/// Rule for anything that carries a body (tweens, path animators, agents, character controllers): call
+/// <see cref="MovePosition"/> / <see cref="MoveRotation"/> once per physics step, from FixedUpdate or
+/// <see cref="IFrameSystem.BeforeFixedStep"/>, never set its transform once a frame: a pose placed between frames has no
+/// velocity, so a contact between two frames is missed and the result depends on the frame rate.
 /// </summary>
 public sealed class Rigidbody : Behaviour
 {
@@ -18,8 +21,9 @@ public sealed class Rigidbody : Behaviour
     internal int Id;
     internal Vector3 PendingForce, PendingImpulse, PendingAcceleration, PendingVelocityChange;
     internal Vector3 PendingTorque, PendingAngularImpulse, PendingAngularAcceleration, PendingAngularVelocityChange;
-    /// <summary>Set by <see cref="MovePosition"/> and <see cref="MoveRotation"/>: the next transform change is a sweep, however long.</summary>
-    internal bool SweepNext;
+    internal bool HasMovePosition, HasMoveRotation;
+    internal Vector3 MoveTargetPosition;
+    internal Quaternion MoveTargetRotation = Quaternion.Identity;
 
     /// <summary>Kilograms; scales how forces and impulses change velocity.</summary>
     public float Mass
@@ -124,25 +128,39 @@ public sealed class Rigidbody : Behaviour
         AddTorque(Vector3.Cross(position - WorldCenterOfMass, force), mode);
     }
 
-    /// <summary>Puts the transform at <paramref name="position"/>; a kinematic body sweeps there in the next step, however far.</summary>
+    /// <summary>The body reaches world <paramref name="position"/> at the end of the next physics step, moving there with
+    /// velocity = distance / step however far it is, so the solver and the trigger sweep see the way; the transform follows
+    /// after the step. A dynamic body is aimed the same way and may be stopped by what it hits. The last call before a
+    /// step wins. A body that is not in a physics world (disabled, inactive) is placed at once.</summary>
     public void MovePosition(Vector3 position)
     {
         CheckFinite(position, nameof(position));
-        Transform.Position = position;
-        SweepNext = true;
+        if (State == null) { Transform.Position = position; return; }
+        MoveTargetPosition = position;
+        HasMovePosition = true;
     }
 
-    /// <summary>Turns the transform to <paramref name="rotation"/>; a kinematic body sweeps there in the next step.</summary>
+    /// <summary>The body turns to world <paramref name="rotation"/> in the next physics step, with the angular velocity
+    /// that gets it there; see <see cref="MovePosition"/>.</summary>
     public void MoveRotation(Quaternion rotation)
     {
-        Transform.Rotation = rotation;
-        SweepNext = true;
+        if (!(float.IsFinite(rotation.X) && float.IsFinite(rotation.Y) && float.IsFinite(rotation.Z) && float.IsFinite(rotation.W)) || rotation.LengthSquared() < 1e-12f)
+            throw new ArgumentOutOfRangeException(nameof(rotation), rotation, "A rotation is a finite, non-zero quaternion.");
+        rotation = Quaternion.Normalize(rotation);
+        if (State == null) { Transform.Rotation = rotation; return; }
+        MoveTargetRotation = rotation;
+        HasMoveRotation = true;
     }
+
+    /// <summary>Where the body will be after the next step: the pending move target, else the transform.</summary>
+    public Vector3 TargetPosition => HasMovePosition ? MoveTargetPosition : Transform.Position;
+    public Quaternion TargetRotation => HasMoveRotation ? MoveTargetRotation : Transform.Rotation;
 
     public void WakeUp() => State?.WakeUp();
 
     internal void ClearPending()
     {
+        HasMovePosition = HasMoveRotation = false;
         PendingForce = PendingImpulse = PendingAcceleration = PendingVelocityChange = Vector3.Zero;
         PendingTorque = PendingAngularImpulse = PendingAngularAcceleration = PendingAngularVelocityChange = Vector3.Zero;
     }
@@ -157,7 +175,7 @@ public sealed class Rigidbody : Behaviour
 
     protected internal override void OnCloned(Behaviour original)
     {
-        World = null; State = null; Id = 0; SweepNext = false;
+        World = null; State = null; Id = 0;
         ClearPending();
     }
 

@@ -27,7 +27,9 @@ public sealed class PathTween : Tween
     public float Length => Curve.Length;
     public PathTweenOptions Options => _options;
 
-    protected override void Begin() => _startEuler = _transform.EulerAngles;
+    internal override Transform? Carries => _transform;
+
+    protected override void Begin() => _startEuler = Rotations.ToEuler(BodyCarrier.Rotation(_transform));
 
     protected override void Apply(float t)
     {
@@ -35,7 +37,7 @@ public sealed class PathTween : Tween
         float d = t * Curve.Length;
         // Past either end (an overshooting ease) the object waits at that end.
         var pos = t >= 1 && !Curve.IsClosed ? Curve.Points[^1] : Curve.PointAtDistance(d, end);
-        _transform.Position = pos;
+        BodyCarrier.SetPosition(_transform, pos);
         if (_options.LookAhead > 0) Face(pos, d + _options.LookAhead * Curve.Length);
     }
 
@@ -57,6 +59,6 @@ public sealed class PathTween : Tween
             if (locks.HasFlag(AxisLock.Z)) e.Z = _startEuler.Z;
             rotation = Rotations.Euler(e);
         }
-        _transform.Rotation = rotation;
+        BodyCarrier.SetRotation(_transform, rotation);
     }
 }

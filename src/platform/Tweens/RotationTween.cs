@@ -7,10 +7,12 @@ internal sealed class RotationTween(Transform transform, Quaternion end, float d
 {
     Quaternion _start;
 
+    internal override Transform? Carries => transform;
+
     Quaternion Current
     {
-        get => local ? transform.LocalRotation : transform.Rotation;
-        set { if (local) transform.LocalRotation = value; else transform.Rotation = value; }
+        get => local ? transform.LocalRotation : BodyCarrier.Rotation(transform);
+        set { if (local) BodyCarrier.SetLocalRotation(transform, value); else BodyCarrier.SetRotation(transform, value); }
     }
 
     protected override void Begin() => _start = Current;

@@ -11,7 +11,7 @@ public abstract class Tween
     const double Epsilon = 1e-6;
 
     internal TweenManager? Manager;
-    internal long CreatedFrame;
+    internal long CreatedFrame, CreatedStep;
     double _delayLeft, _position;
     int _loopsDone;
     bool _began;
@@ -96,6 +96,10 @@ public abstract class Tween
     protected abstract void Apply(float t);
     /// <summary>Sets the exact end value (or, for a yoyo ending backwards, the exact start value).</summary>
     protected virtual void ApplyEnd(bool backwards) => Apply(backwards ? 0 : 1);
+    /// <summary>The transform this tween moves, when it may carry a rigidbody.</summary>
+    internal virtual Transform? Carries => null;
+    /// <summary>Moving a body: advanced in the physics steps by the fixed step, so the solver sees the motion.</summary>
+    internal bool CarriesBody => !UsesUnscaledTime && Carries is { } t && BodyCarrier.BodyOf(t) != null;
     /// <summary>Whether the thing being changed still exists.</summary>
     internal virtual bool TargetAlive => TweenManager.IsAlive(Target) && Link is not { IsDestroyed: true };
 

@@ -4,7 +4,7 @@ namespace BallotRoad.Platform;
 
 /// <summary>
 /// Every running tween of one runtime, advanced by scaled game time after the frame's updates, routines and delayed
-/// calls (a time scale of 0 holds them). Tweens of a transform belong to its <see cref="SceneObject"/>:
+/// calls (a time scale of 0 holds them); a tween that moves an object with a rigidbody advances in each physics step instead. Tweens of a transform belong to its <see cref="SceneObject"/>:
 /// <see cref="Pause(object)"/>, <see cref="Play(object)"/> and <see cref="Kill(object, bool)"/> accept the scene
 /// object or its transform alike. Tweens of a destroyed object, or of a destroyed behaviour, stop quietly; a tween of
 /// anything else can be tied to a scene object's life with <see cref="Tween.SetLink(SceneObject)"/>.
@@ -40,10 +40,10 @@ public sealed class TweenManager : IFrameSystem
         Add(new RotationTween(target, Rotations.Euler(endEuler), duration, local: true));
 
     public Tween Move(Transform target, Vector3 end, float duration) =>
-        To(target, () => target.Position, v => target.Position = v, end, duration);
+        Add(new ValueTween<Vector3>(target, () => BodyCarrier.Position(target), v => BodyCarrier.SetPosition(target, v), end, duration, Vector3.Lerp, target));
 
     public Tween LocalMove(Transform target, Vector3 end, float duration) =>
-        To(target, () => target.LocalPosition, v => target.LocalPosition = v, end, duration);
+        Add(new ValueTween<Vector3>(target, () => target.LocalPosition, v => BodyCarrier.SetLocalPosition(target, v), end, duration, Vector3.Lerp, target));
 
     /// <summary>Changes the local scale.</summary>
     public Tween Scale(Transform target, Vector3 end, float duration) =>
@@ -121,11 +121,28 @@ public sealed class TweenManager : IFrameSystem
     {
         tween.Manager = this;
         tween.CreatedFrame = _runtime.Time.FrameCount;
+        tween.CreatedStep = _runtime.Time.FixedStepCount;
         _tweens.Add(tween);
         return tween;
     }
 
     // ---- the frame ----
+
+    /// <summary>Tweens that carry a rigidbody move it once per physics step, by the fixed step, so contacts along the way
+    /// are seen at any frame rate.</summary>
+    void IFrameSystem.BeforeFixedStep(float dt)
+    {
+        if (_tweens.Count == 0) return;
+        long step = _runtime.Time.FixedStepCount;
+        // Tweens made in this step (in completion or contact callbacks) start with the next one.
+        int n = _tweens.Count;
+        for (int i = 0; i < n; i++)
+        {
+            var t = _tweens[i];
+            if (!t.IsActive || !t.IsPlaying || t.CreatedStep >= step || !t.CarriesBody) continue;
+            AdvanceGuarded(t, dt);
+        }
+    }
 
     void IFrameSystem.AfterUpdate()
     {
@@ -137,17 +154,21 @@ public sealed class TweenManager : IFrameSystem
         for (int i = 0; i < n; i++)
         {
             var t = _tweens[i];
-            if (!t.IsActive || !t.IsPlaying || t.CreatedFrame == frame) continue;
-            if (!t.TargetAlive) { t.KillQuietly(); continue; }
-            double dt = t.UsesUnscaledTime ? clock.UnscaledDeltaTime : clock.DeltaTime;
-            try { t.Advance(dt); }
-            catch (Exception e)
-            {
-                t.KillQuietly();
-                _runtime.Log.Exception($"tween of {Describe(t.Target)}", e);
-            }
+            if (!t.IsActive || !t.IsPlaying || t.CreatedFrame == frame || t.CarriesBody) continue;
+            AdvanceGuarded(t, t.UsesUnscaledTime ? clock.UnscaledDeltaTime : clock.DeltaTime);
         }
         _tweens.RemoveAll(t => !t.IsActive);
+    }
+
+    void AdvanceGuarded(Tween t, double dt)
+    {
+        if (!t.TargetAlive) { t.KillQuietly(); return; }
+        try { t.Advance(dt); }
+        catch (Exception e)
+        {
+            t.KillQuietly();
+            _runtime.Log.Exception($"tween of {Describe(t.Target)}", e);
+        }
     }
 
     void IFrameSystem.ObjectDestroyed(SceneObject o)

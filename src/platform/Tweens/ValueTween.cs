@@ -1,9 +1,11 @@
 namespace BallotRoad.Platform;
 
 /// <summary>A tween of any value read and written through a getter and a setter.</summary>
-internal sealed class ValueTween<T>(object? target, Func<T> get, Action<T> set, T end, float duration, Func<T, T, float, T> lerp)
+internal sealed class ValueTween<T>(object? target, Func<T> get, Action<T> set, T end, float duration, Func<T, T, float, T> lerp, Transform? carries = null)
     : Tween(target, duration)
 {
+    internal override Transform? Carries => carries;
+
     T _start = default!;
 
     protected override void Begin() => _start = get();

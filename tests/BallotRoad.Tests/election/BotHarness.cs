@@ -54,7 +54,7 @@ public static class BotHarness
     {
         var output = new StringWriter();
         var bot = ElectionBot.Create(w.Runtime, levels, w.Input, output);
-        long limit = (long)maxSeconds * 60 * levels;
+        long limit = (long)FrameSteps.Frames(w, maxSeconds * 60) * levels;
         for (long f = 0; f < limit && !bot.Tick(); f++) w.Host.Frame();
         Assert.Null(bot.Failure);
         return output.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries).Select(ParseLine).ToList();
@@ -69,7 +69,7 @@ public static class BotHarness
         ElectionBot.QueueStroke(w.Input, w.Runtime.MainCamera!, plan);
         w.Host.RunInput();
         if (!c.levelManager!.playerMovingToEnd) return "rejected";
-        Assert.True(w.Until(() => result != null, 60 * 60), "the race never ended");
+        Assert.True(w.Until(() => result != null, FrameSteps.Frames(w, 60 * 60)), "the race never ended");
         return result!;
     }
 

@@ -10,14 +10,16 @@ namespace BallotRoad.Tests.Election;
 /// </summary>
 public class FairnessTests(ITestOutputHelper output)
 {
-    public static IEnumerable<object[]> Levels => Enumerable.Range(0, 15).Select(l => new object[] { l });
+    public static IEnumerable<object[]> LevelsAndSteps =>
+        from l in Enumerable.Range(0, 15) from s in FrameSteps.All select new object[] { l, s[0] };
 
     [Theory]
-    [MemberData(nameof(Levels))]
-    public void The_bot_wins_the_set_and_the_straight_road_does_not(int level)
+    [MemberData(nameof(LevelsAndSteps))]
+    public void The_bot_wins_the_set_and_the_straight_road_does_not(int level, string step)
     {
         using (var w = Wired(level))
         {
+            FrameSteps.Use(w, step);
             Assert.Equal((level / 5, level % 5), Loaded(w));
             var straight = new ElectionRoutePlanner(ElectionLevelView.Read(w.Runtime)!).Straight();
             string result = Play(w, straight);
@@ -26,6 +28,7 @@ public class FairnessTests(ITestOutputHelper output)
         }
         using (var w = Wired(level))
         {
+            FrameSteps.Use(w, step);
             var lines = RunBot(w, 1);
             output.WriteLine($"bot: {lines[0]}");
             Assert.Equal("win", lines[0].Result);

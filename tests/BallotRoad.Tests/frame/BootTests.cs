@@ -26,6 +26,10 @@ public class BootTests : IDisposable
     [InlineData(new[] { "--headless" }, 64)]
     [InlineData(new[] { "--screenshot", "x.png" }, 64)]
     [InlineData(new[] { "--bogus" }, 64)]
+    [InlineData(new[] { "--headless", "--frames", "5", "--fixed-delta", "0" }, 64)]
+    [InlineData(new[] { "--headless", "--frames", "5", "--fixed-delta", "0.5" }, 64)]
+    [InlineData(new[] { "--headless", "--autoplay", "1", "--bot", "wild" }, 64)]
+    [InlineData(new[] { "--headless", "--frames", "5", "--bot", "straight" }, 64)]
     public void Bad_command_lines_say_what_is_wrong_and_exit_non_zero(string[] args, int code)
     {
         var err = new StringWriter();

@@ -37,6 +37,40 @@ public class PhysicsTests
 
     static SceneObject Ground(Scene s, List<string>? log = null) => Box(s, "Ground", new(0, -0.5f, 0), new(40, 1, 40), log);
 
+    /// <summary>Moves its body through the physics step, a set distance along x each step, as the carrying rule asks.</summary>
+    sealed class StepMover : Behaviour
+    {
+        public float Step;
+        protected internal override void FixedUpdate() => GetBehaviour<Rigidbody>()!.MovePosition(Transform.Position + new Vector3(Step, 0, 0));
+    }
+
+    [Theory]
+    // A kinematic trigger through a thin wall, and a solid kinematic box through a thin trigger sheet.
+    [InlineData(true, false)]
+    [InlineData(false, true)]
+    public void A_body_moved_through_a_thin_box_in_one_long_step_still_reports_the_touch(bool moverIsTrigger, bool wallIsTrigger)
+    {
+        using var w = new TestWorld();
+        w.Runtime.Time.FixedDeltaTime = 1 / 20f;
+        w.Host.FixedDelta = 1 / 20f;
+        var log = new List<string>();
+        SceneObject car = null!;
+        w.Load(s =>
+        {
+            car = Box(s, "Car", new(-3, 0.5f, 0), Vector3.One, log, trigger: moverIsTrigger, kinematic: true);
+            // 6 units a step: the car is left of the wall before the step and right of it after, never inside it at a step's end.
+            car.AddBehaviour<StepMover>().Step = 6f;
+            Box(s, "Wall", new(0, 0.5f, 0), new(0.1f, 2, 2), log, trigger: wallIsTrigger);
+        });
+        w.Frames(1);
+        Assert.Equal(3f, car.Transform.Position.X, 3);
+        Assert.Equal(["Car:TriggerEnter:Wall", "Wall:TriggerEnter:Car"], log);
+        // The body's velocity is the one that covered the way: 6 units in 1/20 s.
+        Assert.Equal(120f, car.GetBehaviour<Rigidbody>()!.Velocity.X, 1);
+        w.Frames(1);
+        Assert.Contains("Car:TriggerExit:Wall", log);
+    }
+
     [Fact]
     public void Trigger_enters_once_per_entry_on_both_sides_and_exits_on_leaving()
     {

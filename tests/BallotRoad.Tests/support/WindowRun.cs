@@ -21,6 +21,9 @@ public static class WindowRun
         }
     }
 
+    /// <summary>Game seconds per frame of a window run that counts frames.</summary>
+    public const string FrameStep = "0.0166667";
+
     /// <summary>True when a window can be opened here; in CI a missing display is a failure, not a skip.</summary>
     public static bool Available()
     {
@@ -37,6 +40,8 @@ public static class WindowRun
         var png = Path.Combine(ScreensDir, name + ".png");
         if (File.Exists(png)) File.Delete(png);
         var all = new List<string> { "--screenshot", png, "--frames", frames.ToString(), "--data-dir", dataDir };
+        // The shot is taken at a frame count: frames of fixed game time make it show the same moment on a loaded machine.
+        if (!args.Contains("--fixed-delta")) all.AddRange(["--fixed-delta", FrameStep]);
         all.AddRange(args);
         var (code, stdout, stderr) = Run(all, TimeSpan.FromMinutes(3));
         var logPath = Path.Combine(dataDir, "ballotroad.log");
