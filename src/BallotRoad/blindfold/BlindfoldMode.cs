@@ -33,8 +33,8 @@ public static class BlindfoldMode
         camera.FieldOfView = 55f;
         camera.ClearColor = Color.FromHex(0x9BB0C8);
         var fog = camObject.AddBehaviour<FogImageEffect>();
-        fog.StartDistance = 17f;
-        fog.Density = 0.07f;
+        fog.StartDistance = 21f;
+        fog.Density = 0.09f;
         fog.MaxOpacity = 0.97f;
         fog.ExcludeSky = false;
         scene.CreateObject("Directional Light").At(Vector3.Zero, new Vector3(55, 30, 0)).AddBehaviour<Light>();

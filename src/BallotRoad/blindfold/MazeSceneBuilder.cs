@@ -144,7 +144,7 @@ public static class MazeSceneBuilder
     {
         var root = SceneObject.Create("Key", parent).At(at);
         var key = root.AddBehaviour<KeyCollectable>();
-        var visible = SceneObject.Create("Key Visual", root).At(new Vector3(0, 1.1f, 0));
+        var visible = SceneObject.Create("Key Visual", root).At(new Vector3(0, 1.1f, 0), scale: new Vector3(1.6f));
         visible.Tag = "key";
         visible.Layer = GameLayers.Pickups;
         visible.AddPart("ring", MeshBuilders.Torus(0.22f, 0.07f, 18, 8), MazeLook.Gold, new Vector3(0, 0.25f, 0), euler: new Vector3(90, 0, 0));
@@ -152,7 +152,7 @@ public static class MazeSceneBuilder
         visible.AddPart("bit", Primitives.Box(new Vector3(0.2f, 0.09f, 0.09f)), MazeLook.Gold, new Vector3(0.1f, -0.35f, 0));
         var box = visible.AddBehaviour<BoxCollider>();
         box.IsTrigger = true;
-        box.Size = new Vector3(1.2f, 1.6f, 1.2f);
+        box.Size = new Vector3(0.75f, 1.0f, 0.75f);
         visible.AddBehaviour<SpinInPlace>();
         key.keyObj = visible;
         var burst = SceneObject.Create("Key Burst", root).At(new Vector3(0, 1.1f, 0));

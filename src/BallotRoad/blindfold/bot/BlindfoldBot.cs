@@ -31,7 +31,7 @@ public sealed class BlindfoldBot : Autoplay
     readonly ScriptedInput _input;
     readonly int _levels;
     readonly TextWriter _out;
-    readonly Style _style;
+    Style _style;
     Phase _phase = Phase.WaitLevel;
     float _phaseSince;
     int _played;
@@ -63,6 +63,13 @@ public sealed class BlindfoldBot : Autoplay
     public static Autoplay Create(GameRuntime runtime, int levels, ScriptedInput input) => new BlindfoldBot(runtime, levels, input, Console.Out, Style.Careful);
     public static BlindfoldBot Create(GameRuntime runtime, int levels, ScriptedInput input, TextWriter output, Style style = Style.Careful) =>
         new(runtime, levels, input, output, style);
+
+    public override bool UseStyle(string name)
+    {
+        if (name is not ("planned" or "straight")) return false;
+        _style = name == "straight" ? Style.Straight : Style.Careful;
+        return true;
+    }
 
     public int Played => _played;
     public string? Failure { get; private set; }
