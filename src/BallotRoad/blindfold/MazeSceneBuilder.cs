@@ -197,7 +197,7 @@ public static class MazeSceneBuilder
         gate.openState = "lock_door_open_up";
         surface.Track(blocker);
         // Whatever waits in the cage is the reward for opening it.
-        LevelTemplates.Diamond(root.Transform, at);
+        LevelTemplates.Diamond(root.Transform, Vector3.Zero);
     }
 
     static bool RunsAlongZ(MazeLayout m, int c, int r) => !m.IsFloor(c - 1, r) && !m.IsFloor(c + 1, r);

@@ -1,5 +1,6 @@
 using System.Text.Json;
 using BallotRoad.Blindfold;
+using BallotRoad.Content;
 using BallotRoad.Blindfold.Bot;
 using BallotRoad.Frame;
 using BallotRoad.Platform;
@@ -21,22 +22,42 @@ public static class MazeStage
     }
 
     /// <summary>A world at stored level <paramref name="level"/> in the game scene, run until the level is wired.</summary>
-    public static TestWorld Wired(int level, int seed = 7, Action<TestWorld>? before = null, float frame = 1f / 60f, float step = 1f / 60f)
+    /// <param name="maze">A level file's text that replaces the stored level's own scene, for small fixtures.</param>
+    /// <param name="step">The frame step, as <see cref="FrameSteps"/> names it.</param>
+    public static TestWorld Wired(int level, int seed = 7, Action<TestWorld>? before = null, string? maze = null, string step = "1/60")
     {
         var w = new TestWorld(seed);
-        w.Host.FixedDelta = frame;
-        w.Runtime.Time.FixedDeltaTime = step;
+        FrameSteps.Use(w, step);
         new PrefsStateSaver(w.Runtime).SaveCurLevel(level);
         before?.Invoke(w);
-        Open(w);
+        Open(w, maze == null ? null : (level, maze));
         WaitWired(w);
         return w;
     }
 
-    public static void Open(TestWorld w)
+    public static void Open(TestWorld w, (int Scene, string Json)? replace = null)
     {
         GameApp.Install(w.Runtime, BlindfoldMode.Mode);
+        if (replace is { } r)
+        {
+            var layout = MazeScenes.Parse(ContentFile.Parse(r.Json, "fixture.json"));
+            w.Runtime.Scenes.Register(MazeScenes.SceneName(r.Scene), scene => MazeSceneBuilder.Build(scene, layout));
+        }
         w.Runtime.Scenes.LoadNow(GameApp.GameScene);
+    }
+
+    /// <summary>A level file around <paramref name="grid"/> with the given extra fields (JSON members, comma-ended).</summary>
+    public static string Maze(string fields, params string[] grid) =>
+        "{ \"theme\": \"building\", \"fog\": \"#A9BCD6\", " + fields + " \"grid\": [" + string.Join(",", grid.Select(r => "\"" + r + "\"")) + "] }";
+
+    public static BlindFoldPlayerController Player(TestWorld w) => Controller(w).player!;
+
+    /// <summary>Puts the (still) character on the cell centre at world (x, z), held there without physics moving it.</summary>
+    public static void Hold(TestWorld w, System.Numerics.Vector3 at)
+    {
+        var p = Player(w);
+        p.rigidBody!.IsKinematic = true;
+        p.Transform.Position = at;
     }
 
     public static BlindFoldGameController Controller(TestWorld w) => w.Runtime.FindObjectOfType<BlindFoldGameController>()!;
