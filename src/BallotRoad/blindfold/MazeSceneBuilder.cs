@@ -91,10 +91,14 @@ public static class MazeSceneBuilder
         ground.Tag = "Ground";
         Solid(ground, floor, "Ground");
         Draw(ground, floor, MazeLook.Ground, topOnly: true);
-        var finishObj = scene.CreateObject("Finish Floor");
+        // The finish floor's own object stands at the finish's middle: the camera looks there after a win.
+        var centre = finish.Aggregate(Vector3.Zero, (a, b) => a + (b.Item1 + b.Item2) / 2) / finish.Count;
+        centre.Y = 0;
+        var finishObj = scene.CreateObject("Finish Floor").At(centre);
         finishObj.Tag = "finish";
-        Solid(finishObj, finish, "finish");
-        Draw(finishObj, finish, MazeLook.FinishFloor, topOnly: true);
+        var local = finish.Select(b => (b.Item1 - centre, b.Item2 - centre)).ToList();
+        Solid(finishObj, local, "finish");
+        Draw(finishObj, local, MazeLook.FinishFloor, topOnly: true);
         var wallObj = scene.CreateObject("Walls");
         Solid(wallObj, walls, "Untagged");
         Draw(wallObj, walls, MazeLook.Wall, topOnly: false);
@@ -282,6 +286,7 @@ public static class MazeSceneBuilder
         text.Text = Emojis[look % Emojis.Length];
         text.Size = 0.7f;
         text.Color = Color.FromHex(0xFFE14D);
+        emoji.AddBehaviour<EmojiBubble>();
         emoji.SetActive(false);
         ai.enemyEmojiObj = emoji;
         return ai;
