@@ -15,7 +15,7 @@ public class NavigationBench
 {
     const int Rooms = 10;
     const float Room = 4f, Half = Rooms * Room / 2;
-    const int Frames = 120;
+    const int Frames = 600;
 
     static readonly string DataRoot = Path.Combine(Path.GetTempPath(), "ballotroad-bench-nav");
     HeadlessHost? _host;

@@ -15,7 +15,7 @@ namespace BallotRoad.Bench;
 /// </summary>
 [MemoryDiagnoser]
 [SimpleJob(warmupCount: 2, iterationCount: 12, invocationCount: 1)]
-public class PhysicsBench
+public sealed class PhysicsBench : IDisposable
 {
     const int Boxes = 200;
     const int Steps = 120;
@@ -94,4 +94,6 @@ public class PhysicsBench
         _host?.Dispose();
         try { Directory.Delete(DataRoot, recursive: true); } catch (IOException) { }
     }
+
+    public void Dispose() => CleanUp();
 }

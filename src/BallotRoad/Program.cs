@@ -1,4 +1,5 @@
 using BallotRoad;
+using BallotRoad.Art;
 using BallotRoad.Platform;
 
 return Program.Run(args);
@@ -17,16 +18,25 @@ static partial class Program
         if (cl.Help) { Console.WriteLine(CommandLine.Usage); return 0; }
 
         DataFolder data;
-        try { data = DataFolder.Resolve(cl.DataDir); }
+        try { data = AppIdentity.ResolveData(cl.DataDir); }
         catch (DataFolderException e)
         {
             Console.Error.WriteLine(e.Message);
             return 73;
         }
+        DataFolderLock folderLock;
+        try { folderLock = DataFolderLock.Acquire(data); }
+        catch (DataFolderException e)
+        {
+            Console.Error.WriteLine(e.Message);
+            return 75;
+        }
+        using var heldLock = folderLock;
 
         var log = new Log { EchoToConsole = false };
         try { log.OpenFile(data.PathOf("ballotroad.log")); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException) { Console.Error.WriteLine($"The log file cannot be opened: {e.Message}"); }
+        folderLock.RemoveOrphanTemporaries(data, log);
         int seed = cl.Seed ?? Environment.TickCount;
         log.Write($"BallotRoad starting: mode {cl.Mode}, seed {seed}, data {data.Path}, {(cl.Headless ? "headless" : "window")}");
 
@@ -50,6 +60,7 @@ static partial class Program
         {
             Data = data, Seed = seed, Headless = cl.Headless, Log = log, ScreenWidth = cl.Width, ScreenHeight = cl.Height,
             Platform = cl.Headless ? null : new BallotRoad.Services.DesktopPlatformServices(log),
+            AppName = AppIdentity.Name, Motions = GameMotions.Library,
         };
         int code = cl.Headless ? RunHeadless(cl, options, mode) : RunWindow(cl, options, mode);
         log.Write($"Exit {code}; peak memory {ProcessClock.PeakMemoryMB():F1} MB.");
@@ -72,7 +83,11 @@ static partial class Program
             log.Dispose();
             return 64;
         }
-        var options = new RuntimeOptions { Data = data, Seed = seed, Headless = cl.Headless, Log = log, ScreenWidth = cl.Width, ScreenHeight = cl.Height };
+        var options = new RuntimeOptions
+        {
+            Data = data, Seed = seed, Headless = cl.Headless, Log = log, ScreenWidth = cl.Width, ScreenHeight = cl.Height,
+            AppName = AppIdentity.Name, Motions = GameMotions.Library,
+        };
         if (cl.Headless)
         {
             using var headless = new HeadlessHost(options, cl.FixedDelta ?? 1f / 60f);
@@ -82,7 +97,7 @@ static partial class Program
         }
         using var host = new DesktopHost(options, new DesktopHostOptions
         {
-            Title = $"BallotRoad sandbox: {cl.Sandbox}", Width = cl.Width, Height = cl.Height, ScreenshotPath = cl.Screenshot, FrameLimit = cl.Frames,
+            Title = $"{AppIdentity.Name} sandbox: {cl.Sandbox}", Width = cl.Width, Height = cl.Height, ScreenshotPath = cl.Screenshot, FrameLimit = cl.Frames,
             FixedDelta = cl.FixedDelta,
         });
         host.Renderer = GameApp.CreateRenderer();
@@ -117,6 +132,8 @@ static partial class Program
                 host.Frame();
             }
             host.Runtime.Log.Write(FormattableString.Invariant($"Headless: the bot planned and steered for {thinking.Elapsed.TotalSeconds:F3} s of the wall time."));
+            // A bot that gave up did not play what was asked: that is a failed run, not a finished one.
+            if (bot.Failure != null) return 70;
         }
         else host.RunFrames((int)Math.Min(cl.Frames, int.MaxValue));
         host.Runtime.Log.Write(FormattableString.Invariant($"Headless: {host.Frames} frames simulated in {wall.Elapsed.TotalSeconds:F3} s of wall time ({host.Frames / Math.Max(1e-9, wall.Elapsed.TotalSeconds):F0} frames per second)."));
@@ -130,7 +147,8 @@ static partial class Program
         var script = cl.Autoplay > 0 ? new ScriptedInput() : null;
         using var host = new DesktopHost(options, new DesktopHostOptions
         {
-            Width = cl.Width, Height = cl.Height, ScreenshotPath = cl.Screenshot, FrameLimit = cl.Frames, ScriptedInput = script,
+            Title = AppIdentity.Name, Width = cl.Width, Height = cl.Height, ScreenshotPath = cl.Screenshot, FrameLimit = cl.Frames,
+            ScriptedInput = script,
             FixedDelta = cl.FixedDelta,
         });
         host.Renderer = GameApp.CreateRenderer();
@@ -138,11 +156,13 @@ static partial class Program
         var gameFrames = new FrameStats();
         long meshesDrawn = 0;
         double stepSum = 0, drawSum = 0, swapSum = 0;
+        long inputSamples = 0;
         host.FrameTimed = seconds =>
         {
             if (!gameSceneDrawn) return;
             gameFrames.Add(seconds);
             stepSum += host.LastStepSeconds; drawSum += host.LastDrawSeconds; swapSum += host.LastSwapSeconds;
+            inputSamples += host.LastInputSamples;
             if (host.Renderer is RaylibRenderer r) meshesDrawn += r.Stats.MeshesDrawn;
         };
         host.FrameDrawn = _ =>
@@ -151,6 +171,7 @@ static partial class Program
             gameSceneDrawn = true;
             host.Runtime.Log.Write($"Game scene first drawn {ProcessClock.MillisecondsSinceStart():F0} ms after the process started.");
         };
+        Autoplay? windowBot = null;
         int code = host.Run(rt =>
         {
             rt.Scenes.SceneLoaded += s => { if (s.Name == GameApp.GameScene) gameSceneLoaded = true; };
@@ -158,17 +179,20 @@ static partial class Program
             GameApp.Boot(rt);
             if (cl.Autoplay > 0)
             {
-                var bot = mode.CreateBot!(rt, cl.Autoplay, script!);
+                var bot = windowBot = mode.CreateBot!(rt, cl.Autoplay, script!);
                 if (!ChooseStyle(bot, cl)) { rt.Quit(); return; }
                 host.BeforeFrame = bot.Tick;
             }
         });
+        if (code == 0 && windowBot?.Failure != null) code = 70;
+        if (host.ScreenshotError != null) Console.Error.WriteLine($"The screenshot could not be saved to {cl.Screenshot}: {host.ScreenshotError}.");
         host.Runtime.Log.Write("Game scene frame times, " + gameFrames.Summary() + ".");
         if (gameFrames.Count > 0)
         {
             host.Runtime.Log.Write($"Game scene meshes drawn per frame: {meshesDrawn / gameFrames.Count}.");
             int n = gameFrames.Count;
             host.Runtime.Log.Write(FormattableString.Invariant($"Game scene frame split: step {stepSum * 1000 / n:F2} ms, draw {drawSum * 1000 / n:F2} ms, swap {swapSum * 1000 / n:F2} ms on average."));
+            host.Runtime.Log.Write(FormattableString.Invariant($"Game scene input read {(double)inputSamples / n:F1} times per frame on average."));
         }
         return code;
     }

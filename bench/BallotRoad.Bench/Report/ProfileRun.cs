@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Globalization;
+using BallotRoad.Art;
 using BallotRoad.Election;
 using BallotRoad.Platform;
 
@@ -13,7 +14,7 @@ public static class ProfileRun
         int levels = 3;
         for (int i = 0; i < args.Length - 1; i++) if (args[i] == "--levels") levels = int.Parse(args[i + 1], CultureInfo.InvariantCulture);
         var dir = GameProcess.TempDir("profile");
-        using var host = new HeadlessHost(new RuntimeOptions { Data = new DataFolder(dir), Seed = 7, Headless = true });
+        using var host = new HeadlessHost(new RuntimeOptions { Data = new DataFolder(dir), Seed = 7, Headless = true, Motions = GameMotions.Library });
         var mode = ElectionMode.Mode;
         GameApp.Install(host.Runtime, mode);
         GameApp.Boot(host.Runtime);

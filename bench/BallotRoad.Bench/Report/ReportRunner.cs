@@ -30,7 +30,7 @@ public static class ReportRunner
         return figures.Any(f => f.GoalMet == false) ? 1 : 0;
     }
 
-    static IEnumerable<Figure> Measure(string what, Func<IEnumerable<Figure>> measure)
+    static List<Figure> Measure(string what, Func<IEnumerable<Figure>> measure)
     {
         try { return measure().ToList(); }
         catch (Exception e) when (e is InvalidDataException or TimeoutException or IOException or InvalidOperationException)

@@ -20,7 +20,7 @@ public static class Table
         void Line(IReadOnlyList<string> cells) =>
             sb.Append("| ").Append(string.Join(" | ", cells.Select((c, i) => c.PadRight(widths[i])))).Append(" |\n");
         Line(head);
-        sb.Append("|").Append(string.Join("|", widths.Select(w => new string('-', w + 2)))).Append("|\n");
+        sb.Append('|').Append(string.Join("|", widths.Select(w => new string('-', w + 2)))).Append("|\n");
         foreach (var r in rows) Line(r);
         return sb.ToString();
     }

@@ -69,7 +69,11 @@ public sealed class CommandLine
                     var m = Value();
                     if (!Modes.Contains(m)) throw new CommandLineException($"Unknown mode '{m}'; choose one of {string.Join(", ", Modes)}.");
                     c.Mode = m; break;
-                case "--data-dir": c.DataDir = Value(); break;
+                case "--data-dir":
+                    c.DataDir = Value();
+                    // An empty value would silently fall back to the player's real profile.
+                    if (string.IsNullOrWhiteSpace(c.DataDir)) throw new CommandLineException("--data-dir needs a folder, not an empty value.");
+                    break;
                 case "--seed":
                     var s = Value();
                     if (!int.TryParse(s, NumberStyles.Integer, CultureInfo.InvariantCulture, out var seed)) throw new CommandLineException($"--seed needs a whole number, not '{s}'.");
@@ -98,6 +102,8 @@ public sealed class CommandLine
         }
         if (c.Screenshot != null && c.Headless) throw new CommandLineException("--screenshot needs the window; leave out --headless.");
         if (c.Screenshot != null && c.Frames == 0) throw new CommandLineException("--screenshot needs --frames N.");
+        if (c.Screenshot != null && !c.Screenshot.EndsWith(".png", StringComparison.OrdinalIgnoreCase))
+            throw new CommandLineException("--screenshot saves a PNG: give a file name ending in .png.");
         if (c.Bot != null && c.Autoplay == 0) throw new CommandLineException("--bot needs --autoplay N.");
         if (c.Headless && c.Frames == 0 && c.Autoplay == 0) throw new CommandLineException("--headless needs --frames N or --autoplay N.");
         return c;

@@ -57,6 +57,10 @@ public abstract class Autoplay
 {
     /// <summary>Called once per frame before the frame runs; true when every level asked for is done.</summary>
     public abstract bool Tick();
+
+    /// <summary>Why the bot stopped before playing every level asked for; null while it plays or when it finished.</summary>
+    public string? Failure { get; protected set; }
+
     /// <summary>Chooses how the bot plays (--bot NAME); false when this bot has no such way. "planned" is every bot's own.</summary>
     public virtual bool UseStyle(string name) => name == "planned";
 }

@@ -1,3 +1,4 @@
+using BallotRoad.Art;
 using BallotRoad.Election;
 using BallotRoad.Frame;
 using BallotRoad.Platform;
@@ -19,7 +20,7 @@ public static class StartupWarmup
             using var host = new HeadlessHost(new RuntimeOptions
             {
                 Data = new DataFolder(dir), Seed = 1, Headless = true, Prefs = new PreferenceStore(),
-                Device = new DeviceInfo(4096, "warm-up", PlatformKind.Headless),
+                Device = new DeviceInfo(4096, "warm-up", PlatformKind.Headless), Motions = GameMotions.Library,
             });
             host.Runtime.Scenes.LoadNow("Warm-up", BootSceneBuilder.BuildLook);
             host.RunFrames(3);
@@ -37,7 +38,7 @@ public static class StartupWarmup
             Parallel.Invoke(
                 () => _ = UiFont.Bold,
                 () => _ = UiFont.Regular,
-                () => { foreach (var (_, get) in Sprites.All) get(); },
+                () => { foreach (var (_, get) in Icons.Gallery) get(); },
                 () => _ = RoadTexture.Shared,
                 () =>
                 {

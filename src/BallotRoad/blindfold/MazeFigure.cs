@@ -30,12 +30,40 @@ public sealed class MazeFigure : Behaviour
     {
         var figure = SceneObject.Create("Figure", character);
         CharacterCatalog.BuildFigure(figure, look);
+        AddJoints(figure);
         var animator = figure.AddBehaviour<Animator>();
         animator.Library = Library;
         animator.DefaultState = HumanoidLocomotion.Grounded;
         var driver = figure.AddBehaviour<MazeFigure>();
         driver.Animator = animator;
         return driver;
+    }
+
+    static readonly Lazy<Mesh> Thigh = new(() => Primitives.Capsule(0.11f, 0.48f, 8, 3));
+    static readonly Lazy<Mesh> Shin = new(() => Primitives.Capsule(0.1f, 0.46f, 8, 3));
+    static readonly Lazy<Mesh> UpperArm = new(() => Primitives.Capsule(0.09f, 0.34f, 8, 3));
+    static readonly Lazy<Mesh> Forearm = new(() => Primitives.Capsule(0.085f, 0.32f, 8, 3));
+
+    /// <summary>Splits the cast figure's straight legs and arms at knees and elbows ("kneeL", "elbowR"…), which the
+    /// run bends; everything else keeps the look.</summary>
+    static void AddJoints(SceneObject figure)
+    {
+        foreach (var (limb, joint, end, upper, lower, length) in new[]
+        {
+            ("legL", "kneeL", "legL_foot", Thigh, Shin, 0.42f), ("legR", "kneeR", "legR_foot", Thigh, Shin, 0.42f),
+            ("armL", "elbowL", "armL_hand", UpperArm, Forearm, 0.3f), ("armR", "elbowR", "armR_hand", UpperArm, Forearm, 0.3f),
+        })
+        {
+            if (figure.Transform.Find(limb) is not { } top || top.Find(limb + "_mesh") is not { } mesh || top.Find(end) is not { } tip) continue;
+            var r = mesh.SceneObject.GetBehaviour<MeshRenderer>()!;
+            r.Mesh = upper.Value;
+            mesh.LocalPosition = new Vector3(0, -length / 2, 0);
+            var bend = SceneObject.Create(joint, top.SceneObject).At(new Vector3(0, -length, 0));
+            bend.AddPart(joint + "_mesh", lower.Value, r.Material!, new Vector3(0, -length / 2, 0));
+            var at = tip.LocalPosition;
+            tip.SetParent(bend.Transform, false);
+            tip.LocalPosition = at + new Vector3(0, length, 0);
+        }
     }
 
     /// <summary>The player's figure: the chosen character of the cast.</summary>

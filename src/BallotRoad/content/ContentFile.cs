@@ -141,9 +141,11 @@ public sealed class ContentFile
         public int PendingLine;
     }
 
+    static readonly System.Buffers.SearchValues<char> PathSpecials = System.Buffers.SearchValues.Create(".'[]()$ \t\r\n");
+
     /// <summary>A field path as the serializer writes it, without the leading "$.".</summary>
     static string Join(string parent, string name) =>
-        name.AsSpan().IndexOfAny(".'[]()$ \t\r\n") >= 0 ? $"{parent}['{name.Replace("'", "\\'")}']"
+        name.AsSpan().IndexOfAny(PathSpecials) >= 0 ? $"{parent}['{name.Replace("'", "\\'")}']"
         : parent.Length == 0 ? name : $"{parent}.{name}";
 
     /// <summary>
@@ -178,9 +180,10 @@ public sealed class ContentFile
                 foreach (var p in e.EnumerateObject())
                 {
                     string child = Join(path, p.Name);
-                    var member = info.Properties.FirstOrDefault(m => m.Name == p.Name && (m.Set != null || m.Get != null));
+                    // A field the serializer cannot set would be dropped without a word, as if misspelt.
+                    var member = info.Properties.FirstOrDefault(m => m.Name == p.Name && m.Set != null);
                     if (member == null)
-                        throw Error(child, $"is not a field of {RecordName(info.Type, path)}; its fields are {string.Join(", ", info.Properties.Select(m => m.Name))}");
+                        throw Error(child, $"is not a field of {RecordName(info.Type, path)}; its fields are {string.Join(", ", info.Properties.Where(m => m.Set != null).Select(m => m.Name))}");
                     Walk(p.Value, Options.GetTypeInfo(member.PropertyType), child, expected);
                 }
                 break;

@@ -77,7 +77,7 @@ public sealed class DrawManagerScript : Behaviour
     public void InitSetIndex(int index)
     {
         // A level scene opened on its own (a sandbox) has no controller; it shows the first character.
-        int character = gameController?.currentCharacterIndex ?? 0;
+        int character = gameController?.TempGetCurrentCharacterIndex() ?? 0;
         for (int i = 0; i < playSets.Length; i++)
         {
             var set = playSets[i];
@@ -115,8 +115,8 @@ public sealed class DrawManagerScript : Behaviour
     public void UpdatePlayerCharacters()
     {
         if (gameController == null) return;
-        myEnemy?.UpdateCharacter(gameController.currentCharacterIndex);
-        playerOne?.GetBehaviour<ElectionPlayerController>()?.UpdateCharacter(gameController.currentCharacterIndex);
+        myEnemy?.UpdateCharacter(gameController.TempGetCurrentCharacterIndex());
+        playerOne?.GetBehaviour<ElectionPlayerController>()?.UpdateCharacter(gameController.TempGetCurrentCharacterIndex());
     }
 
     public int StopLevelTime()

@@ -64,7 +64,6 @@ public sealed class ElectionBot : Autoplay
     /// <summary>The last plan drawn, for tools that show it.</summary>
     public ElectionRoutePlan? LastPlan { get; private set; }
     /// <summary>Set when the bot stopped because the game stopped answering.</summary>
-    public string? Failure { get; private set; }
 
     void OnSceneLoaded(Scene scene)
     {
@@ -227,7 +226,7 @@ public sealed class ElectionBot : Autoplay
             _playerVotes = lm?.playerScore ?? 0;
             _enemyVotes = lm?.enemyScore ?? 0;
         }
-        int coins = new PrefsStateSaver(_rt).GetPrefsCoins();
+        int coins = SaveGuard.For(_rt).Read(s => s.GetPrefsCoins(), 0);
         _out.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"{{\"level\":{_level},\"scene\":{_sceneNumber},\"set\":{_set},\"result\":\"{result}\",\"playerVotes\":{_playerVotes},\"enemyVotes\":{_enemyVotes},\"coins\":{coins},\"seconds\":{_screenTime:0.00}}}"));
         _out.Flush();

@@ -34,7 +34,8 @@ public sealed class ElectionCarEnemyManager : Behaviour
     {
         int n = playerCharacters.Length;
         if (n == 0) return;
-        int k = index < n ? index : index % n;
+        // A damaged save may hold a negative index: it shows the first model.
+        int k = index < 0 ? 0 : index < n ? index : index % n;
         foreach (var c in playerCharacters) c.SetActive(false);
         playerCharacters[k].SetActive(true);
     }
@@ -69,18 +70,18 @@ public sealed class ElectionCarEnemyManager : Behaviour
         isCrashed = true;
     }
 
-    protected override void OnTriggerEnter(Collider c)
+    protected override void OnTriggerEnter(Collider other)
     {
         if (isCrashed) return;
-        if (c.SceneObject.CompareTag("vote"))
+        if (other.SceneObject.CompareTag("vote"))
         {
-            var v = c.Transform.Parent?.SceneObject.GetBehaviour<VoteCollectable>();
+            var v = other.Transform.Parent?.SceneObject.GetBehaviour<VoteCollectable>();
             if (v == null) return;
             if (!v.isCollected && myManager != null) myManager.enemyScore += v.noOfVotes;
             if (uiController?.IsVibrateOn() == true) Runtime.Haptics.Play(HapticPattern.MediumImpact, this);
             v.OnCollected();
             sfxManager?.PlayDiamondCollected();
         }
-        if (c.SceneObject.CompareTag("enemy_finish") && myManager != null) myManager.enemyReached = true;
+        if (other.SceneObject.CompareTag("enemy_finish") && myManager != null) myManager.enemyReached = true;
     }
 }

@@ -3,9 +3,9 @@ using System.Numerics;
 using System.Text.Json;
 using System.Text.Json.Serialization;
 using BallotRoad.Frame;
-using BallotRoad.Store;
 using BallotRoad.Platform;
 using BallotRoad.Services;
+using BallotRoad.Store;
 
 namespace BallotRoad.Election;
 
@@ -62,7 +62,8 @@ public sealed class ElectionGameController : Behaviour
     public UIController? uiController;
     public SFXManager? sfx;
     public SceneObject? myCamera;
-    public PrefsStateSaver? prefsStateSaver;
+    /// <summary>Every save read and write goes through this (the runtime's guard unless a sandbox sets its own).</summary>
+    public SaveGuard? saves;
     public int currentCharacterIndex;
     public int maxCharacterIndex = 7;
     public bool isLevelStarted;
@@ -96,7 +97,7 @@ public sealed class ElectionGameController : Behaviour
     protected override void Awake()
     {
         Instance = this;
-        prefsStateSaver = new PrefsStateSaver(Runtime);
+        saves ??= SaveGuard.For(Runtime);
         MetaControllerScript.FetchCurrentCoins += GetCoinCount;
         Time.TargetFrameRate = 60;
         currentLevel = ParseLevel(Read(s => s.GetPrefsCurLevelValue(), "0"));
@@ -280,12 +281,12 @@ public sealed class ElectionGameController : Behaviour
         bool win = p > e;
         if (win)
         {
-            if (hub != null) hub.contWinCount += 1;
-            diamondsCollected += p - e;
-            totalDiamonds += p - e;
+            if (hub != null) hub.contWinCount = MathX.AddSaturated(hub.contWinCount, 1);
+            diamondsCollected = MathX.AddSaturated(diamondsCollected, p - e);
+            totalDiamonds = MathX.AddSaturated(totalDiamonds, p - e);
             CoinsChanged?.Invoke(p - e, "win");
         }
-        else if (hub != null) hub.contLoseCount += 1;
+        else if (hub != null) hub.contLoseCount = MathX.AddSaturated(hub.contLoseCount, 1);
         Persist(s => s.SavePrefsCoins(totalDiamonds));
         uiController!.UpdateLevelDiamonds(diamondsCollected);
         uiController.ShowVotesCounting(p, e, totalDiamonds);
@@ -293,7 +294,7 @@ public sealed class ElectionGameController : Behaviour
         hub?.SendAppMetricaLevelFinish(currentLevel, win ? "win" : "lose", lm.StopLevelTime(), progress);
         if (win)
         {
-            currentLevel += 1;
+            currentLevel = MathX.AddSaturated(currentLevel, 1);
             Runtime.Prefs.SetString(RecordKey, "");
         }
         Persist(s => s.SaveCurLevel(currentLevel));
@@ -314,15 +315,15 @@ public sealed class ElectionGameController : Behaviour
 
     public void SkipLevel()
     {
-        currentLevel += 1;
+        currentLevel = MathX.AddSaturated(currentLevel, 1);
         Runtime.Prefs.SetString(RecordKey, "");
         Persist(s => s.SaveCurLevel(currentLevel));
     }
 
     public void IncrementDiamondCount()
     {
-        diamondsCollected += 1;
-        totalDiamonds += 1;
+        diamondsCollected = MathX.AddSaturated(diamondsCollected, 1);
+        totalDiamonds = MathX.AddSaturated(totalDiamonds, 1);
         CoinsChanged?.Invoke(1, "diamond");
         Persist(s => s.SavePrefsCoins(totalDiamonds));
         uiController?.UpdateTotalDiamonds(totalDiamonds);
@@ -330,7 +331,7 @@ public sealed class ElectionGameController : Behaviour
 
     public void AddCoins(int coinsToAdd)
     {
-        totalDiamonds += coinsToAdd;
+        totalDiamonds = MathX.AddSaturated(totalDiamonds, coinsToAdd);
         CoinsChanged?.Invoke(coinsToAdd, "store add");
         Persist(s => s.SavePrefsCoins(totalDiamonds));
         uiController?.UpdateTotalDiamonds(totalDiamonds);
@@ -338,7 +339,7 @@ public sealed class ElectionGameController : Behaviour
 
     public void ReduceCoinCount(int coinsToReduce)
     {
-        totalDiamonds -= coinsToReduce;
+        totalDiamonds = Math.Max(0, MathX.AddSaturated(totalDiamonds, -coinsToReduce));
         CoinsChanged?.Invoke(-coinsToReduce, "store charge");
         Persist(s => s.SavePrefsCoins(totalDiamonds));
         uiController?.UpdateTotalDiamonds(totalDiamonds);
@@ -351,34 +352,9 @@ public sealed class ElectionGameController : Behaviour
     public string GetUnlockedCharacters() => Read(s => s.GetPrefsUnlockedCharsValue(), "0,");
     public void UpdateUnlockCharacters(string unlockCharString) => Persist(s => s.SaveUnlockedCharsValue(unlockCharString));
 
-    bool _saveTrouble;
+    void Persist(Action<PrefsStateSaver> write) => saves!.Write(write);
 
-    /// <summary>A save that the machine refuses (no room, no right to write, the file's place taken) must not stop the
-    /// level: the game plays on, says once in the log that progress is not being kept, and tries again at the next save.</summary>
-    void Persist(Action<PrefsStateSaver> write)
-    {
-        try
-        {
-            write(prefsStateSaver!);
-            if (_saveTrouble) { _saveTrouble = false; Runtime.Log.Write($"Saving works again ({PrefsStateSaver.XML_FILE})."); }
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            if (_saveTrouble) return;
-            _saveTrouble = true;
-            Runtime.Log.Write($"Progress cannot be saved to {PrefsStateSaver.XML_FILE}: {e.Message} The game plays on; this session's progress may not be kept.");
-        }
-    }
-
-    T Read<T>(Func<PrefsStateSaver, T> read, T fallback)
-    {
-        try { return read(prefsStateSaver!); }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            Runtime.Log.Write($"The save file {PrefsStateSaver.XML_FILE} cannot be read: {e.Message} Playing on with what this session knows.");
-            return fallback;
-        }
-    }
+    T Read<T>(Func<PrefsStateSaver, T> read, T fallback) => saves!.Read(read, fallback);
 
     public void SetCurrentCharacter(int currentCharIndex)
     {

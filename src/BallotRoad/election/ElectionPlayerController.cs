@@ -33,7 +33,8 @@ public sealed class ElectionPlayerController : Behaviour
     {
         int n = playerCharacters.Length;
         if (n == 0) return;
-        int k = index < n ? index : index % n;
+        // A damaged save may hold a negative index: it shows the first model.
+        int k = index < 0 ? 0 : index < n ? index : index % n;
         for (int i = 0; i < n; i++) playerCharacters[i].SetActive(i == k);
     }
 
@@ -92,30 +93,30 @@ public sealed class ElectionPlayerController : Behaviour
         if (VibrateOn) Runtime.Haptics.Play(pattern, this);
     }
 
-    protected override void OnTriggerEnter(Collider c)
+    protected override void OnTriggerEnter(Collider other)
     {
         if (isCrashed) return;
-        if (c.SceneObject.CompareTag("vote"))
+        if (other.SceneObject.CompareTag("vote"))
         {
-            var v = c.Transform.Parent?.SceneObject.GetBehaviour<VoteCollectable>();
+            var v = other.Transform.Parent?.SceneObject.GetBehaviour<VoteCollectable>();
             if (v == null) return;
             if (!v.isCollected && myManager != null) myManager.playerScore += v.noOfVotes;
             Pulse(HapticPattern.MediumImpact);
             v.OnCollected();
             sfxManager?.PlayDiamondCollected();
         }
-        else if (c.SceneObject.CompareTag("diamond"))
+        else if (other.SceneObject.CompareTag("diamond"))
         {
             Pulse(HapticPattern.MediumImpact);
             gameController?.IncrementDiamondCount();
-            c.Transform.Parent?.SceneObject.GetBehaviour<DiamondCollectable>()?.OnCollected();
+            other.Transform.Parent?.SceneObject.GetBehaviour<DiamondCollectable>()?.OnCollected();
             sfxManager?.PlayDiamondCollected();
         }
-        else if (c.SceneObject.CompareTag("finish"))
+        else if (other.SceneObject.CompareTag("finish"))
         {
             Pulse(HapticPattern.MediumImpact);
         }
-        else if (c.SceneObject.CompareTag("Enemy"))
+        else if (other.SceneObject.CompareTag("Enemy"))
         {
             var box = GetBehaviour<BoxCollider>();
             if (box != null) box.IsTrigger = false;

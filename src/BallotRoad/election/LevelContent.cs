@@ -1,4 +1,5 @@
 using System.Numerics;
+using BallotRoad.Content;
 
 namespace BallotRoad.Election;
 
@@ -7,6 +8,7 @@ namespace BallotRoad.Election;
 /// platforms and the five play sets. Positions are (x, z) on the level's ground, whose top face is at
 /// <see cref="LevelFrame.GroundTop"/>; angles are degrees about the vertical axis, 0 facing +z (toward the goals).
 /// </summary>
+[ContentRecord("a level")]
 public sealed class LevelContent
 {
     public const int PlaySetCount = 5;
@@ -21,6 +23,7 @@ public sealed class LevelContent
     public float[]? CamFinish { get; init; }
     public List<PlaySetData>? PlaySets { get; init; }
 
+    [ContentRecord("the decoration")]
     public sealed class DecorationData
     {
         /// <summary>"park", "city" or "beach": the colours and textures of the platforms and of the world below them.</summary>
@@ -29,6 +32,7 @@ public sealed class LevelContent
     }
 
     /// <summary>A piece of scenery: "tree", "bush", "palm", "building", "tower", "umbrella", "lamp", "billboard", "flags", "rock", "boat".</summary>
+    [ContentRecord("a prop")]
     public sealed class PropData
     {
         public string Kind { get; init; } = "";
@@ -40,6 +44,7 @@ public sealed class LevelContent
         public string? Text { get; init; }
     }
 
+    [ContentRecord("the vote range")]
     public sealed class VoteRange
     {
         /// <summary>Inclusive lowest worth drawn on later levels; the worth with <see cref="MinScale"/>.</summary>
@@ -50,6 +55,7 @@ public sealed class LevelContent
         public float MaxScale { get; init; } = 1.45f;
     }
 
+    [ContentRecord("a play set")]
     public sealed class PlaySetData
     {
         /// <summary>A designer's note on what the set asks of the player.</summary>
@@ -66,6 +72,7 @@ public sealed class LevelContent
     }
 
     /// <summary>A ground block: centre, size along its own x (width) and z (depth), turned by yaw.</summary>
+    [ContentRecord("a platform")]
     public sealed class PlatformData
     {
         public float X { get; init; }
@@ -102,6 +109,7 @@ public sealed class LevelContent
         }
     }
 
+    [ContentRecord("a place")]
     public sealed class Spot
     {
         public float X { get; init; }
@@ -109,6 +117,7 @@ public sealed class LevelContent
         public float Yaw { get; init; }
     }
 
+    [ContentRecord("a vote")]
     public sealed class VoteSpot
     {
         public float X { get; init; }
@@ -117,6 +126,7 @@ public sealed class LevelContent
         public int Worth { get; init; }
     }
 
+    [ContentRecord("the enemy")]
     public sealed class EnemyData
     {
         /// <summary>Units per second along its road.</summary>
@@ -127,6 +137,7 @@ public sealed class LevelContent
         public Spot? Finish { get; init; }
     }
 
+    [ContentRecord("a spectator")]
     public sealed class SpectatorData
     {
         public float X { get; init; }

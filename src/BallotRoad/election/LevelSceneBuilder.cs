@@ -61,7 +61,7 @@ public static class LevelSceneBuilder
 
     static Vector3 Ground(float x, float z) => new(x, LevelFrame.GroundTop, z);
 
-    static IEnumerable<SceneObject> BuildSet(SceneObject set, LevelContent.PlaySetData data, LevelContent content, LevelTheme theme, DrawManagerScript manager)
+    static SceneObject[] BuildSet(SceneObject set, LevelContent.PlaySetData data, LevelContent content, LevelTheme theme, DrawManagerScript manager)
     {
         var t = set.Transform;
         for (int g = 0; g < data.Ground!.Count; g++) LevelDecoration.Platform(t, data.Ground[g], theme, g);

@@ -13,7 +13,7 @@ public static class LevelScenes
     public static string ContentPath(int number, string? contentRoot = null) =>
         Path.Combine(contentRoot ?? GameApp.ContentRoot, "levels", SceneName(number) + ".json");
 
-    /// <summary>Reads and checks one level's content file; throws <see cref="LevelContentException"/> naming the file and field.</summary>
+    /// <summary>Reads and checks one level's content file; throws <see cref="Content.ContentException"/> naming the file, line and field.</summary>
     public static LevelContent Load(int number, string? contentRoot = null) => LevelContentLoader.Load(ContentPath(number, contentRoot), DisplayName(number));
 
     public static void Register(GameRuntime runtime) => Register(runtime, null);

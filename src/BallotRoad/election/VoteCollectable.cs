@@ -21,11 +21,9 @@ public sealed class VoteCollectable : Behaviour
     public Material[] materialOptions = [];
     public ParticleSystem? myParticleSystem;
     public bool isCollected;
-    public PrefsStateSaver? prefsStateSaver;
 
     protected override void Start()
     {
-        prefsStateSaver = new PrefsStateSaver(Runtime);
         if (materialOptions.Length > 0 && voteObj != null)
         {
             var material = materialOptions[Runtime.Random.Range(0, materialOptions.Length)];
@@ -35,7 +33,7 @@ public sealed class VoteCollectable : Behaviour
         }
         particleEffect?.SetActive(false);
         myCamTransform = Runtime.MainCamera?.Transform;
-        if (int.TryParse(prefsStateSaver.GetPrefsCurLevelValue(), out int level) && level > 15)
+        if (int.TryParse(SaveGuard.For(Runtime).Read(s => s.GetPrefsCurLevelValue(), "0"), out int level) && level > 15)
             noOfVotes = Runtime.Random.Range(minVotes, maxVotes);
         SetUpVoteCount(noOfVotes);
     }

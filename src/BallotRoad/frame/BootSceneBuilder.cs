@@ -1,6 +1,7 @@
 using System.Numerics;
 using BallotRoad.Election;
 using BallotRoad.Platform;
+using BallotRoad.Ui;
 
 namespace BallotRoad.Frame;
 
@@ -8,7 +9,7 @@ namespace BallotRoad.Frame;
 /// then the game scene after the loader's wait.</summary>
 public static class BootSceneBuilder
 {
-    static readonly Color Ink = Color.FromHex(0x1F2937);
+    static readonly Color Ink = Palette.Charcoal;
 
     public static void Build(Scene scene)
     {

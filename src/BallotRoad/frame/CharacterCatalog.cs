@@ -193,7 +193,8 @@ public static class CharacterCatalog
             var hairTop = new Vector2(0, 0.34f);
             switch (look.HairStyle)
             {
-                case HairStyle.Short: case HairStyle.Long:
+                case HairStyle.Short:
+                case HairStyle.Long:
                     p.Fill(q => Sdf.Intersect(Sdf.Circle(q, new Vector2(0, 0.16f), 0.49f), -(q.Y - 0.3f)), look.Hair); break;
                 case HairStyle.Bun:
                     p.Fill(q => Sdf.Intersect(Sdf.Circle(q, new Vector2(0, 0.16f), 0.49f), -(q.Y - 0.3f)), look.Hair);

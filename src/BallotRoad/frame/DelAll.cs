@@ -10,6 +10,6 @@ public sealed class DelAll : Behaviour
     public void DeleteAll()
     {
         Runtime.Prefs.DeleteAll();
-        new PrefsStateSaver(Runtime).DeleteFile();
+        SaveGuard.For(Runtime).Write(s => s.DeleteFile());
     }
 }

@@ -11,7 +11,6 @@ namespace BallotRoad.Frame;
 public sealed class GameManager : Behaviour
 {
     const string MetadataKey = "SaveEncryptKey";
-    const string FallbackKey = "08JUL22!";
 
     /// <summary>Eight characters: their UTF-16 bytes are the 16-byte AES key. Read-only static, as metadata is not a compile-time constant.</summary>
     public static readonly string ENCRYPT_KEY = BuildKey();
@@ -20,6 +19,7 @@ public sealed class GameManager : Behaviour
     {
         foreach (var a in typeof(GameManager).Assembly.GetCustomAttributes<AssemblyMetadataAttribute>())
             if (a.Key == MetadataKey && !string.IsNullOrEmpty(a.Value)) return a.Value;
-        return FallbackKey;
+        // The project file always stamps it; its default lives there and nowhere else.
+        throw new InvalidOperationException("This build carries no SaveEncryptKey: saves could be neither read nor written.");
     }
 }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using BallotRoad.Platform;
+using static BallotRoad.Ui.Palette;
 
 namespace BallotRoad.Frame;
 
@@ -22,16 +23,6 @@ public static class HudPictures
             return t;
         }
     }
-
-    static readonly Color Ink = Color.FromHex(0x1B2434);
-    public static readonly Color PlayerBlue = Color.FromHex(0x2F7BF0);
-    public static readonly Color PlayerBlueLight = Color.FromHex(0x6FB2FF);
-    public static readonly Color PlayerBlueDark = Color.FromHex(0x1B4FB8);
-    public static readonly Color RivalRed = Color.FromHex(0xE8423F);
-    public static readonly Color RivalRedLight = Color.FromHex(0xFF7A6E);
-    public static readonly Color RivalRedDark = Color.FromHex(0xA81E24);
-    public static readonly Color Gold = Color.FromHex(0xFFC928);
-    public static readonly Color Leaf = Color.FromHex(0x2DBE5C);
 
     /// <summary>The slot of the level being played: a gold disc in a white ring with a soft glow.</summary>
     public static Texture2D LevelCurrent => Get(nameof(LevelCurrent), () => new SdfPainter(Size, Size)

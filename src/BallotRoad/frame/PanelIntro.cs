@@ -9,9 +9,9 @@ namespace BallotRoad.Frame;
 /// </summary>
 public sealed class PanelIntro : Behaviour
 {
-    public enum Kind { Pop, Slide }
+    public enum Entrance { Pop, Slide }
 
-    public Kind kind = Kind.Pop;
+    public Entrance kind = Entrance.Pop;
     public float duration = 0.35f;
     public float delay;
     /// <summary>Scale a pop starts from.</summary>
@@ -37,7 +37,7 @@ public sealed class PanelIntro : Behaviour
             _hasRest = true;
         }
         var tweens = Runtime.Tweens;
-        if (kind == Kind.Pop)
+        if (kind == Entrance.Pop)
         {
             Transform.LocalScale = _restScale * popFrom;
             tweens.Scale(Transform, _restScale, duration).SetEase(Ease.OutBack).SetDelay(delay);

@@ -17,7 +17,8 @@ namespace BallotRoad.Frame;
 /// nothing. A file that does not read (wrong length or padding, not well-formed XML, another root) is moved aside under a
 /// dated name and logged, never deleted; getters never throw because of what a file holds.
 /// </para>
-/// Write failures (folder not writable, disk full) go to the caller and leave the previous files whole.
+/// Write failures (folder not writable, disk full) go to the caller and leave the previous files whole; the game reaches
+/// the saver through <see cref="SaveGuard"/>, which decides what such a failure means for play.
 /// </summary>
 public sealed class PrefsStateSaver
 {
@@ -26,6 +27,8 @@ public sealed class PrefsStateSaver
     public const string BackupSuffix = ".bak";
     /// <summary>The tag in the name of a file set aside: "ancsz.xml.damaged-20250101T120000000".</summary>
     public const string DamagedTag = "damaged";
+    /// <summary>A save is a few hundred bytes; a file far larger (or a FIFO, a device) is damage, never read whole.</summary>
+    public const long MaxFileBytes = 1 << 20;
 
     readonly PreferenceStore _prefs;
     readonly string _deviceId;
@@ -186,10 +189,11 @@ public sealed class PrefsStateSaver
     static FileRead ReadFile(string path)
     {
         // Checked first so that the usual "no file" costs no exception; a file removed in between is still "no file".
-        if (!File.Exists(path)) return new FileRead(Health.Missing, null, null, null);
+        if (!File.Exists(path) && !Directory.Exists(path)) return new FileRead(Health.Missing, null, null, null);
         byte[] bytes;
-        try { bytes = File.ReadAllBytes(path); }
+        try { bytes = AtomicFile.ReadSmall(path, MaxFileBytes); }
         catch (Exception e) when (e is FileNotFoundException or DirectoryNotFoundException) { return new FileRead(Health.Missing, null, null, null); }
+        catch (InvalidDataException e) { return new FileRead(Health.Damaged, null, null, e.Message); }
         try { return new FileRead(Health.Good, PrefsState.FromBytes(bytes), bytes, null); }
         catch (InvalidDataException e) { return new FileRead(Health.Damaged, null, null, e.Message); }
     }

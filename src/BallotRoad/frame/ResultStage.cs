@@ -1,5 +1,7 @@
 using System.Numerics;
+using BallotRoad.Art;
 using BallotRoad.Platform;
+using BallotRoad.Ui;
 
 namespace BallotRoad.Frame;
 
@@ -77,8 +79,8 @@ public sealed class ResultStage : Behaviour
 
         var deck = SceneObject.Create("Stage", root);
         deck.AddPart("base", MeshBuilders.RoundedBox(new Vector3(3.3f, 0.22f, 1.3f), 0.1f), new Material(Color.FromHex(0xF3F6FB)), new Vector3(0, -0.11f, 0));
-        deck.AddPart("trim", MeshBuilders.RoundedBox(new Vector3(3.36f, 0.08f, 1.36f), 0.04f), new Material(Color.FromHex(0xFFC928)), new Vector3(0, -0.23f, 0));
-        foreach (var (name, x, color) in new[] { ("heroSpot", -SpotX, HudPictures.PlayerBlue), ("rivalSpot", SpotX, HudPictures.RivalRed) })
+        deck.AddPart("trim", MeshBuilders.RoundedBox(new Vector3(3.36f, 0.08f, 1.36f), 0.04f), new Material(Palette.Gold), new Vector3(0, -0.23f, 0));
+        foreach (var (name, x, color) in new[] { ("heroSpot", -SpotX, Palette.PlayerBlue), ("rivalSpot", SpotX, Palette.RivalRed) })
         {
             deck.AddPart(name, Primitives.Cylinder(0.6f, 0.08f, 32), new Material(color), new Vector3(x, 0.04f, 0));
             deck.AddPart(name + "Ring", MeshBuilders.Ring(0.6f, 0.68f, 0.06f, 32), new Material(Color.White), new Vector3(x, 0.03f, 0));
@@ -90,8 +92,8 @@ public sealed class ResultStage : Behaviour
         var spinners = new List<Transform>();
         var crownMesh = CrownMesh();
         var gemMesh = CrownGems();
-        var gold = new Material(HudPictures.Gold) { Name = "crown", Emission = 0.18f };
-        var gems = new Material(Color.FromHex(0xE8423F)) { Name = "crown gems", Emission = 0.1f };
+        var gold = new Material(Palette.Gold) { Name = "crown", Emission = 0.18f };
+        var gems = new Material(Palette.RivalRed) { Name = "crown gems", Emission = 0.1f };
         for (int i = 0; i < n; i++)
         {
             heroes[i] = Figure(root, "Hero_" + i, CharacterCatalog.Hero(i), -SpotX, 165f, out heroCrowns[i]);

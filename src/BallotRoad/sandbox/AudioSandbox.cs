@@ -1,5 +1,6 @@
 using System.Collections;
 using System.Numerics;
+using BallotRoad.Art;
 using BallotRoad.Platform;
 
 namespace BallotRoad.Sandbox;
@@ -24,7 +25,7 @@ public static class AudioSandbox
         var o = scene.CreateObject("SFX");
         var board = o.AddBehaviour<Board>();
         board.Source = o.AddBehaviour<AudioSource>();
-        var clips = SoundSynth.All;
+        var clips = GameSounds.All;
         for (int i = 0; i < clips.Count; i++)
         {
             var bar = scene.CreateObject(clips[i].Name).At(new Vector3(-3.5f + i, 0, 0));
@@ -44,7 +45,7 @@ public static class AudioSandbox
 
         protected override void Update()
         {
-            var clips = SoundSynth.All;
+            var clips = GameSounds.All;
             for (int i = 0; i < Keys.Length; i++)
                 if (Input.GetKeyDown(Keys[i])) { StopDemo(); Play(clips[i]); }
             if (Input.GetKeyDown(Key.J)) { StopDemo(); PlayJingle(); }
@@ -68,7 +69,7 @@ public static class AudioSandbox
         void PlayJingle()
         {
             if (_jingle != null) StopRoutine(_jingle);
-            _jingle = StartRoutine(Queue(SoundSynth.SuccessA, SoundSynth.SuccessB));
+            _jingle = StartRoutine(Queue(GameSounds.SuccessA, GameSounds.SuccessB));
         }
 
         IEnumerator Queue(params AudioClip[] clips)
@@ -84,7 +85,7 @@ public static class AudioSandbox
         IEnumerator Demo()
         {
             yield return new WaitForSeconds(0.5f);
-            foreach (var c in SoundSynth.All)
+            foreach (var c in GameSounds.All)
             {
                 Play(c);
                 yield return new WaitForSeconds(c.Length + 0.35f);
@@ -102,7 +103,7 @@ public static class AudioSandbox
         {
             var dir = Path.Combine(Path.GetTempPath(), "ballotroad-sounds");
             Directory.CreateDirectory(dir);
-            foreach (var c in SoundSynth.All) c.WriteWav(Path.Combine(dir, c.Name + ".wav"));
+            foreach (var c in GameSounds.All) c.WriteWav(Path.Combine(dir, c.Name + ".wav"));
             Runtime.Log.Write($"Sounds written to {dir}");
         }
     }

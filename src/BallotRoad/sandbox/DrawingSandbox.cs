@@ -1,4 +1,5 @@
 using System.Numerics;
+using BallotRoad.Art;
 using BallotRoad.Platform;
 using Raylib = Raylib_cs.Raylib;
 
@@ -138,9 +139,8 @@ public static class DrawingSandbox
         trail.Alignment = TrailAlignment.Flat;
 
         scene.CreateObject("Controls").AddBehaviour<QualityKeys>();
-        if (!Hooked.Contains(rt))
+        if (Hooked.Add(rt))
         {
-            Hooked.Add(rt);
             rt.RenderHooks.AddScreen(50, Hud);
             // A world hook draws in the same space as the meshes: this frame should sit exactly on the crate.
             rt.RenderHooks.AddWorld(0, (r, _) =>

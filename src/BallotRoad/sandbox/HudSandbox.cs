@@ -2,6 +2,7 @@ using System.Numerics;
 using BallotRoad.Election;
 using BallotRoad.Frame;
 using BallotRoad.Platform;
+using BallotRoad.Ui;
 
 namespace BallotRoad.Sandbox;
 
@@ -74,12 +75,12 @@ public static class HudSandbox
 
         var start = scene.CreateObject("start").At(new Vector3(0, LevelFrame.GroundTop + 0.1f, LevelFrame.NearZ + 3));
         start.Tag = TutorialHand.StartTag;
-        start.AddPart("pad", Primitives.Cylinder(1.4f, 0.2f, 32), new Material(HudPictures.PlayerBlue), Vector3.Zero);
+        start.AddPart("pad", Primitives.Cylinder(1.4f, 0.2f, 32), new Material(Palette.PlayerBlue), Vector3.Zero);
         start.AddPart("ring", MeshBuilders.Ring(1.4f, 1.65f, 0.22f, 32), new Material(Color.White), Vector3.Zero);
         start.AddBehaviour<BoxCollider>().Size = new Vector3(2.8f, 0.4f, 2.8f);
 
         var goal = scene.CreateObject("goal").At(new Vector3(0, LevelFrame.GroundTop + 0.06f, LevelFrame.FarZ - 3.5f));
-        goal.AddPart("flag", Primitives.Box(new Vector3(5, 0.12f, 3)), new Material(Color.White, Textures.Checker(64, 8, Color.White, Color.FromHex(0x1B2434))) { Tiling = new Vector2(2.5f, 1.5f) }, Vector3.Zero);
+        goal.AddPart("flag", Primitives.Box(new Vector3(5, 0.12f, 3)), new Material(Color.White, Textures.Checker(64, 8, Color.White, Palette.Ink)) { Tiling = new Vector2(2.5f, 1.5f) }, Vector3.Zero);
         goal.AddBehaviour<BoxCollider>().Size = new Vector3(5, 0.4f, 3);
         goal.AddBehaviour<PlayerEndDetector>();
 
@@ -89,7 +90,7 @@ public static class HudSandbox
             var at = new Vector3((i % 3 - 1) * 4.5f, LevelFrame.GroundTop + 0.8f, 9 + i / 3 * 9f);
             var vote = scene.CreateObject("vote" + i).At(at);
             vote.AddPart("card", MeshBuilders.RoundedBox(new Vector3(1.2f, 1.5f, 0.15f), 0.08f), card, Vector3.Zero, euler: new Vector3(40, 0, 0));
-            var worth = WorldText.Create(vote.Transform, "worth", "+" + (i % 3 + 2), 1.1f, HudPictures.PlayerBlue);
+            var worth = WorldText.Create(vote.Transform, "worth", "+" + (i % 3 + 2), 1.1f, Palette.PlayerBlue);
             worth.Transform.LocalPosition = new Vector3(0, 1.4f, 0);
         }
         scene.CreateObject("level manager").AddBehaviour<DrawManagerScript>();

@@ -1,4 +1,5 @@
 using System.Globalization;
+using BallotRoad.Content;
 using BallotRoad.Election;
 using BallotRoad.Platform;
 
@@ -35,7 +36,7 @@ public static class LevelSandbox
         if (!rt.Scenes.IsRegistered(SceneName)) rt.Scenes.Register(SceneName, Build);
         LevelContent content;
         try { content = LevelScenes.Load(_scene); }
-        catch (LevelContentException e)
+        catch (ContentException e)
         {
             Console.Error.WriteLine(e.Message);
             rt.Log.Write(e.Message);

@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using BallotRoad.Platform;
 using BallotRoad.Services;
+using BallotRoad.Ui;
 
 namespace BallotRoad.Sandbox;
 
@@ -14,21 +15,21 @@ public static class ServicesSandbox
     {
         var cam = scene.CreateObject("Main Camera");
         cam.Tag = Camera.MainCameraTag;
-        cam.AddBehaviour<Camera>().ClearColor = Color.FromHex(0x87C6F0);
+        cam.AddBehaviour<Camera>().ClearColor = Palette.SkyClear;
 
         var canvas = Canvas.Create(scene, "Stand-in Game");
-        var sky = Image.Create(canvas.Transform, "Sky", Color.FromHex(0x6FB6EE));
-        sky.BottomColor = Color.FromHex(0xD8EEFB);
+        var sky = Image.Create(canvas.Transform, "Sky", Palette.SkyTop);
+        sky.BottomColor = Palette.SkyBottom;
         sky.Rect.Fill();
         var title = Label.Create(canvas.Transform, "Title", "SERVICES", 110, Color.White);
         title.Outlined(7).Shadowed(new Vector2(0, -8));
         title.Rect.Stretch(new Vector2(0, 1), new Vector2(1, 1), 40, -260, 40, 110);
         var help = Label.Create(canvas.Transform, "Keys", "R  rewarded video\nI  interstitial\nN  notification toast\nS  rating dialog\nL  loading pop-up\nclick the banner to open its page",
-            50, Color.FromHex(0x1F2937), TextAnchor.UpperLeft);
+            50, Palette.Charcoal, TextAnchor.UpperLeft);
         help.Bold = false;
         help.LineSpacing = 1.25f;
         help.Rect.Stretch(new Vector2(0, 0.3f), new Vector2(1, 0.82f), 110, 0, 60, 0);
-        var status = Label.Create(canvas.Transform, "Status", "", 42, Color.FromHex(0x1F2937), TextAnchor.UpperLeft);
+        var status = Label.Create(canvas.Transform, "Status", "", 42, Palette.Charcoal, TextAnchor.UpperLeft);
         status.Wrap = true;
         status.Rect.Stretch(new Vector2(0, 0.1f), new Vector2(1, 0.3f), 110, 0, 60, 0);
 

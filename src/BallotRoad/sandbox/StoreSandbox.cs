@@ -1,9 +1,12 @@
 using System.Numerics;
+using BallotRoad.Art;
 using BallotRoad.Election;
 using BallotRoad.Frame;
 using BallotRoad.Platform;
 using BallotRoad.Services;
 using BallotRoad.Store;
+using BallotRoad.Ui;
+using static BallotRoad.Ui.Widgets;
 
 namespace BallotRoad.Sandbox;
 
@@ -100,14 +103,14 @@ public static class StoreSandbox
         var strip = Image.Create(ui.PanelHome.Transform, "LevelStrip", new Color(0, 0, 0, 0.25f)).Rounded(40);
         strip.RaycastTarget = false;
         strip.Rect.Place(new Vector2(0.5f, 1), new Vector2(0, -40), new Vector2(400, 100), new Vector2(0.5f, 1));
-        StoreLook.Text(strip.Transform, "Level", "LEVEL 1", 60, Color.White, outline: 4).Rect.Fill();
+        Text(strip.Transform, "Level", "LEVEL 1", 60, Color.White, outline: 4).Rect.Fill();
         var coins = Image.Create(hud.Transform, "Coins", new Color(0, 0, 0, 0.25f)).Rounded(40);
         coins.RaycastTarget = false;
         coins.Rect.Place(new Vector2(0, 1), new Vector2(30, -40), new Vector2(250, 100), new Vector2(0, 1));
-        StoreLook.Icon(coins.Transform, "Coin", Sprites.Coin, Color.White).Rect.Place(new Vector2(0, 0.5f), new Vector2(10, 0), new Vector2(80), new Vector2(0, 0.5f));
-        ui.txtOverallDiamonds = StoreLook.Text(coins.Transform, "Amount", "0", 56, Color.White, outline: 4);
+        Icon(coins.Transform, "Coin", Icons.Coin, Color.White).Rect.Place(new Vector2(0, 0.5f), new Vector2(10, 0), new Vector2(80), new Vector2(0, 0.5f));
+        ui.txtOverallDiamonds = Text(coins.Transform, "Amount", "0", 56, Color.White, outline: 4);
         ui.txtOverallDiamonds.Rect.Fill(90, 0, 10, 0);
-        var help = StoreLook.Text(hud.Transform, "Help", "F won level  ·  P prize  ·  1/2/3 video payouts  ·  R start over", 30, Color.White, outline: 3);
+        var help = Text(hud.Transform, "Help", "F won level  ·  P prize  ·  1/2/3 video payouts  ·  R start over", 30, Color.White, outline: 3);
         help.Rect.Place(new Vector2(0.5f, 0), new Vector2(0, 24), new Vector2(1040, 44), new Vector2(0.5f, 0));
 
         var game = scene.CreateObject("Game").AddBehaviour<ElectionGameController>();
@@ -134,8 +137,8 @@ public static class StoreSandbox
             new Material(Color.FromHex(0xDDE4EE)), new Vector3(0, LevelFrame.GroundTop / 2, (LevelFrame.FarZ + LevelFrame.NearZ) / 2));
         ground.AddPart("road", Primitives.Plane(3.2f, LevelFrame.FarZ - LevelFrame.NearZ - 4), new Material(Color.FromHex(0x4B5563)),
             new Vector3(0, LevelFrame.GroundTop + 0.02f, (LevelFrame.FarZ + LevelFrame.NearZ) / 2));
-        ground.AddPart("goal", Primitives.Cylinder(2.2f, 0.1f, 32), new Material(Color.FromHex(0xFFC93C)), new Vector3(0, LevelFrame.GroundTop + 0.05f, LevelFrame.FarZ - 3));
-        ground.AddPart("start", Primitives.Cylinder(1.4f, 0.1f, 32), new Material(Color.FromHex(0x2F7BF0)), new Vector3(0, LevelFrame.GroundTop + 0.05f, LevelFrame.NearZ + 3));
+        ground.AddPart("goal", Primitives.Cylinder(2.2f, 0.1f, 32), new Material(Palette.Honey), new Vector3(0, LevelFrame.GroundTop + 0.05f, LevelFrame.FarZ - 3));
+        ground.AddPart("start", Primitives.Cylinder(1.4f, 0.1f, 32), new Material(Palette.PlayerBlue), new Vector3(0, LevelFrame.GroundTop + 0.05f, LevelFrame.NearZ + 3));
         for (int i = 0; i < 10; i++)
         {
             float x = (i % 2 == 0 ? -1 : 1) * (LevelFrame.HalfWidth + 3 + i % 3), z = i * 4;
@@ -171,17 +174,19 @@ public sealed class StoreSandboxDriver : Behaviour
     protected override void Awake()
     {
         var game = ElectionGameController.Instance!;
-        var saver = new PrefsStateSaver(new DataFolder(saveDir), Runtime.Prefs, Runtime.Device.DeviceId, Runtime.Log);
-        game.prefsStateSaver = saver;
-        if (fresh)
-        {
-            saver.SavePrefsCoins(startCoins);
-            saver.SaveUnlockPercentageValue(startMeter.ToString(System.Globalization.CultureInfo.InvariantCulture));
-        }
-        game.totalDiamonds = saver.GetPrefsCoins();
-        game.currentCharacterIndex = saver.GetPrefsCurCharacterIndex();
+        var saves = new SaveGuard(new PrefsStateSaver(new DataFolder(saveDir), Runtime.Prefs, Runtime.Device.DeviceId, Runtime.Log), Runtime.Log);
+        game.saves = saves;
+        if (fresh) Reset(saves);
+        game.totalDiamonds = saves.Read(s => s.GetPrefsCoins(), startCoins);
+        game.currentCharacterIndex = saves.Read(s => s.GetPrefsCurCharacterIndex(), 0);
         if (fresh) script?.Invoke(this);
     }
+
+    void Reset(SaveGuard saves) => saves.Write(s =>
+    {
+        s.SavePrefsCoins(startCoins);
+        s.SaveUnlockPercentageValue(startMeter.ToString(System.Globalization.CultureInfo.InvariantCulture));
+    });
 
     protected override void Start()
     {
@@ -208,10 +213,11 @@ public sealed class StoreSandboxDriver : Behaviour
         if (Input.GetKeyDown(Key.Digit3)) MyPluginManager.OnRewardedAdsCompleteEvent?.Invoke(MetaPrizePopUpController.ClaimPlacement);
         if (Input.GetKeyDown(Key.R))
         {
-            ElectionGameController.Instance?.prefsStateSaver?.DeleteFile();
-            var s = ElectionGameController.Instance?.prefsStateSaver;
-            s?.SavePrefsCoins(startCoins);
-            s?.SaveUnlockPercentageValue(startMeter.ToString(System.Globalization.CultureInfo.InvariantCulture));
+            if (ElectionGameController.Instance?.saves is { } saves)
+            {
+                saves.Write(s => s.DeleteFile());
+                Reset(saves);
+            }
             Runtime.Scenes.Load(GameApp.GameScene);
         }
     }

@@ -1,6 +1,8 @@
 using System.Globalization;
 using System.Numerics;
+using BallotRoad.Art;
 using BallotRoad.Platform;
+using BallotRoad.Ui;
 using Raylib = Raylib_cs.Raylib;
 using Rlgl = Raylib_cs.Rlgl;
 
@@ -9,20 +11,19 @@ namespace BallotRoad.Sandbox;
 /// <summary>Every UI widget on one screen, reacting to the mouse; and world text standing among boxes.</summary>
 public static class UiSandbox
 {
-    static readonly Color Blue = Color.FromHex(0x2F80ED), Red = Color.FromHex(0xEB5757), Green = Color.FromHex(0x27AE60),
-        Yellow = Color.FromHex(0xF2C94C), Orange = Color.FromHex(0xF2994A), Purple = Color.FromHex(0x9B51E0),
-        Ink = Color.FromHex(0x1F2937), Paper = new(1, 1, 1, 0.94f), Mist = Color.FromHex(0xE5E9F0);
+    // The sandbox's own softer accents and surfaces; the rest come from the palette.
+    static readonly Color Orange = Color.FromHex(0xF2994A), Purple = Color.FromHex(0x9B51E0), Paper = new(1, 1, 1, 0.94f), Mist = Color.FromHex(0xE5E9F0);
 
     [Sandbox("ui", "every widget: panels, labels, pictures, buttons, toggles, sliders, a masked meter")]
     static void Build(Scene scene)
     {
         var cam = scene.CreateObject("Main Camera");
         cam.Tag = Camera.MainCameraTag;
-        cam.AddBehaviour<Camera>().ClearColor = Color.FromHex(0x87C6F0);
+        cam.AddBehaviour<Camera>().ClearColor = Palette.SkyClear;
 
         var canvas = Canvas.Create(scene, "HUD");
-        var sky = Image.Create(canvas.Transform, "Sky", Color.FromHex(0x6FB6EE));
-        sky.BottomColor = Color.FromHex(0xD8EEFB);
+        var sky = Image.Create(canvas.Transform, "Sky", Palette.SkyTop);
+        sky.BottomColor = Palette.SkyBottom;
         sky.RaycastTarget = false;
         sky.Rect.Fill();
 
@@ -35,24 +36,18 @@ public static class UiSandbox
         PictureColumn(pictures.Transform, driver);
     }
 
-    static Label Text(Transform parent, string name, string text, float size, Color color, TextAnchor align = TextAnchor.MiddleCenter, float outline = 0)
-    {
-        var l = Label.Create(parent, name, text, size, color, align);
-        if (outline > 0) l.Outlined(outline).Shadowed(new Vector2(0, -outline * 1.2f));
-        return l;
-    }
+    // The sandbox's labels drop their shadow a little deeper than the HUD's.
+    static Label Text(Transform parent, string name, string text, float size, Color color, TextAnchor align = TextAnchor.MiddleCenter, float outline = 0) =>
+        Widgets.Text(parent, name, text, size, color, align, outline, drop: 1.2f);
 
     static UiRect Panel(Transform parent, string name, string title, Vector2 size)
     {
         var root = UiRect.Create(parent, name);
         root.SizeDelta = size;
-        var shadow = Image.Create(root.Transform, "Shadow", new Color(0, 0, 0, 0.35f), Sprites.SoftShadow);
-        shadow.Type = ImageType.Sliced; shadow.SliceBorder = Sprites.SoftShadowBorder; shadow.SliceScale = 1.2f;
-        shadow.RaycastTarget = false;
-        shadow.Rect.Fill(-40, -55, -40, -25);
+        Widgets.Shadow(root.Transform, "Shadow", 0.35f, 1.2f, new Vector4(40, 55, 40, 25));
         var bg = Image.Create(root.Transform, "Background", Paper).Rounded(48);
         bg.Rect.Fill();
-        var head = Image.Create(root.Transform, "Header", Blue).Rounded(40);
+        var head = Image.Create(root.Transform, "Header", Palette.Azure).Rounded(40);
         head.BottomColor = Color.FromHex(0x1C64C8);
         head.Rect.Stretch(new Vector2(0, 1), new Vector2(1, 1), 24, -104, 24, 24);
         head.Rect.SizeDelta = new Vector2(-48, 104);
@@ -81,7 +76,7 @@ public static class UiSandbox
 
         var coins = Image.Create(bar.Transform, "Coins", new Color(0, 0, 0, 0.35f)).Rounded(45);
         coins.Rect.Place(new Vector2(0, 0.5f), new Vector2(40, 0), new Vector2(280, 96), new Vector2(0, 0.5f));
-        var coin = Image.Create(coins.Transform, "Coin", Color.White, Sprites.Coin);
+        var coin = Image.Create(coins.Transform, "Coin", Color.White, Icons.Coin);
         coin.Rect.Place(new Vector2(0, 0.5f), new Vector2(-20, 0), new Vector2(120, 120), new Vector2(0, 0.5f));
         driver.CoinText = Text(coins.Transform, "txtOverallDiamonds", "1250", 64, Color.White, TextAnchor.MiddleRight, 5);
         driver.CoinText.Rect.Fill(100, 0, 24, 0);
@@ -90,12 +85,12 @@ public static class UiSandbox
         for (int k = 0; k < 5; k++)
         {
             bool current = k == 2, passed = k < 2;
-            var slot = Image.Create(strip.Transform, $"Level {k + 1}", current ? Yellow : passed ? Green : new Color(1, 1, 1, 0.8f), Sprites.Circle);
+            var slot = Image.Create(strip.Transform, $"Level {k + 1}", current ? Palette.Sun : passed ? Palette.Green : new Color(1, 1, 1, 0.8f), Sprites.Circle);
             float size = current ? 88 : 66;
             slot.Rect.Place(new Vector2(0.5f), new Vector2((k - 2) * 80, 0), new Vector2(size, size));
             slot.RaycastTarget = false;
             Text(slot.Transform, "Number", (k + 1).ToString(CultureInfo.InvariantCulture), current ? 54 : 42,
-                current || passed ? Color.White : Ink, outline: current || passed ? 4 : 0).Rect.Fill();
+                current || passed ? Color.White : Palette.Charcoal, outline: current || passed ? 4 : 0).Rect.Fill();
         }
 
         var settings = Button.CreateIcon(bar.Transform, "Settings", Sprites.Gear, Purple, 120);
@@ -108,23 +103,23 @@ public static class UiSandbox
     {
         // Buttons and a click counter.
         var buttons = Row(panel, "Buttons", 140, 130);
-        var play = Button.Create(buttons.Transform, "Play", "PLAY", Green, 62);
+        var play = Button.Create(buttons.Transform, "Play", "PLAY", Palette.Green, 62);
         play.Rect.Place(new Vector2(0, 0.5f), Vector2.Zero, new Vector2(290, 120), new Vector2(0, 0.5f));
         var restart = Button.Create(buttons.Transform, "Restart", "RESTART", Orange, 62);
         restart.Rect.Place(new Vector2(0.5f, 0.5f), new Vector2(0, 0), new Vector2(300, 120));
-        var skip = Button.Create(buttons.Transform, "Skip", "SKIP", Blue, 62);
+        var skip = Button.Create(buttons.Transform, "Skip", "SKIP", Palette.Azure, 62);
         skip.Rect.Place(new Vector2(1, 0.5f), Vector2.Zero, new Vector2(290, 120), new Vector2(1, 0.5f));
         skip.Interactable = false;
         play.OnClick.AddListener(d.Clicked, "PLAY");
         restart.OnClick.AddListener(d.Clicked, "RESTART");
 
         var info = Row(panel, "Info", 280, 70);
-        d.ClickText = Text(info.Transform, "Clicks", "Press a button", 46, Ink);
+        d.ClickText = Text(info.Transform, "Clicks", "Press a button", 46, Palette.Charcoal);
         d.ClickText.Rect.Fill();
 
         // Icon buttons and icon toggles.
         var icons = Row(panel, "Icon Buttons", 360, 130);
-        var video = Button.CreateIcon(icons.Transform, "Video", Sprites.VideoCamera, Red, 120);
+        var video = Button.CreateIcon(icons.Transform, "Video", Icons.VideoCamera, Palette.Coral, 120);
         video.Rect.Place(new Vector2(0, 0.5f), Vector2.Zero, new Vector2(120, 120), new Vector2(0, 0.5f));
         video.OnClick.AddListener(d.Clicked, "VIDEO");
         IconToggle(icons.Transform, "Sound", Sprites.SpeakerOn, Sprites.SpeakerOff, new Vector2(170, 0));
@@ -133,42 +128,39 @@ public static class UiSandbox
         var group = radio.SceneObject.AddBehaviour<ToggleGroup>();
         for (int i = 0; i < 3; i++)
         {
-            var t = Toggle.Create(radio.Transform, $"Choice {i + 1}", null, i == 0, Mist, Blue, 100);
+            var t = Toggle.Create(radio.Transform, $"Choice {i + 1}", null, i == 0, Mist, Palette.Azure, 100);
             t.Rect.Place(new Vector2(0, 0.5f), new Vector2(i * 140, 0), new Vector2(100, 100), new Vector2(0, 0.5f));
             t.Group = group;
         }
 
         // Check boxes.
         var checks = Row(panel, "Checks", 505, 100);
-        var sound = Toggle.Create(checks.Transform, "toggleAudio", "Sound", true, Mist, Green, 86, 50);
+        var sound = Toggle.Create(checks.Transform, "toggleAudio", "Sound", true, Mist, Palette.Green, 86, 50);
         sound.Rect.Place(new Vector2(0, 0.5f), Vector2.Zero, new Vector2(420, 90), new Vector2(0, 0.5f));
-        var vib = Toggle.Create(checks.Transform, "toggleVibrate", "Vibration", false, Mist, Green, 86, 50);
+        var vib = Toggle.Create(checks.Transform, "toggleVibrate", "Vibration", false, Mist, Palette.Green, 86, 50);
         vib.Rect.Place(new Vector2(0.5f, 0.5f), new Vector2(20, 0), new Vector2(420, 90), new Vector2(0, 0.5f));
-        foreach (var t in new[] { sound, vib }) ((Label)t.Transform.Find("Caption")!.SceneObject.GetBehaviour<Label>()!).Color = Ink;
+        foreach (var t in new[] { sound, vib }) ((Label)t.Transform.Find("Caption")!.SceneObject.GetBehaviour<Label>()!).Color = Palette.Charcoal;
 
         // Sliders.
         var sliders = Row(panel, "Sliders", 615, 100);
-        var volume = Slider.Create(sliders.Transform, "Volume", Mist, Blue, Color.White, 560, 36);
+        var volume = Slider.Create(sliders.Transform, "Volume", Mist, Palette.Azure, Color.White, 560, 36);
         volume.Rect.Place(new Vector2(0, 0.5f), new Vector2(20, 0), new Vector2(560, 90), new Vector2(0, 0.5f));
         volume.Transform.Find("Handle")!.SceneObject.GetBehaviour<Image>()!.Color = Color.White;
-        d.VolumeText = Text(sliders.Transform, "Volume Value", "", 50, Ink, TextAnchor.MiddleRight);
+        d.VolumeText = Text(sliders.Transform, "Volume Value", "", 50, Palette.Charcoal, TextAnchor.MiddleRight);
         d.VolumeText.Rect.Place(new Vector2(1, 0.5f), Vector2.Zero, new Vector2(330, 90), new Vector2(1, 0.5f));
         volume.OnValueChanged.AddListener(d.VolumeChanged);
         volume.Value = 0.7f;
-        var outline = Image.Create(volume.Transform.Find("Handle")!, "Ring", Blue, Sprites.RoundedFrame);
-        outline.Type = ImageType.Sliced; outline.SliceBorder = Sprites.RoundedRectBorder; outline.SliceScale = 40 / Sprites.RoundedRectRadius;
-        outline.RaycastTarget = false;
-        outline.Rect.Fill();
+        Widgets.Rim(volume.Transform.Find("Handle")!, "Ring", Palette.Azure, 40);
 
         // Rating stars: star n passes n.
         var stars = Row(panel, "Stars", 720, 120);
         d.Stars = new Image[5];
         for (int n = 1; n <= 5; n++)
         {
-            var b = Image.Create(stars.Transform, $"Star {n}", Color.FromHex(0xC9CED6), Sprites.StarOutline);
+            var b = Image.Create(stars.Transform, $"Star {n}", Palette.Pebble, Sprites.StarOutline);
             b.Rect.Place(new Vector2(0.5f, 0.5f), new Vector2((n - 3) * 130, 0), new Vector2(115, 115));
             var button = b.SceneObject.AddBehaviour<Button>();
-            var fill = Image.Create(b.Transform, "Filled", Yellow, Sprites.StarFilled);
+            var fill = Image.Create(b.Transform, "Filled", Palette.Sun, Sprites.StarFilled);
             fill.Rect.Fill();
             fill.RaycastTarget = false;
             fill.SceneObject.SetActive(false);
@@ -179,7 +171,7 @@ public static class UiSandbox
 
     static void IconToggle(Transform parent, string name, Texture2D on, Texture2D off, Vector2 pos)
     {
-        var bg = Image.Create(parent, name, Green, Sprites.Circle);
+        var bg = Image.Create(parent, name, Palette.Green, Sprites.Circle);
         bg.Rect.Place(new Vector2(0, 0.5f), pos, new Vector2(120, 120), new Vector2(0, 0.5f));
         var t = bg.SceneObject.AddBehaviour<Toggle>();
         var onImg = Image.Create(bg.Transform, "On", Color.White, on);
@@ -188,7 +180,7 @@ public static class UiSandbox
         offImg.Rect.Fill(24, 24, 24, 24); offImg.RaycastTarget = false;
         t.Checkmark = onImg; t.OffGraphic = offImg; t.TargetGraphic = bg;
         t.SetIsOnWithoutNotify(true);
-        t.OnValueChanged.AddListener(v => bg.Color = v ? Green : Color.FromHex(0x8A94A6));
+        t.OnValueChanged.AddListener(v => bg.Color = v ? Palette.Green : Color.FromHex(0x8A94A6));
     }
 
     static void PictureColumn(Transform panel, Driver d)
@@ -196,13 +188,13 @@ public static class UiSandbox
         // Every generated picture, on tiles.
         var grid = Row(panel, "Gallery", 135, 330);
         int cols = 8;
-        for (int i = 0; i < Sprites.All.Count; i++)
+        for (int i = 0; i < Icons.Gallery.Count; i++)
         {
-            var (name, get) = Sprites.All[i];
+            var (name, get) = Icons.Gallery[i];
             int cx = i % cols, cy = i / cols;
             var tile = Image.Create(grid.Transform, name, Mist).Rounded(20);
             tile.Rect.Place(new Vector2(0, 1), new Vector2(cx * 118, -cy * 112), new Vector2(106, 100), new Vector2(0, 1));
-            var pic = Image.Create(tile.Transform, "Picture", IsColoured(name) ? Color.White : Ink, get());
+            var pic = Image.Create(tile.Transform, "Picture", IsColoured(name) ? Color.White : Palette.Charcoal, get());
             pic.PreserveAspect = true;
             pic.RaycastTarget = false;
             pic.Rect.Fill(12, 10, 12, 10);
@@ -217,60 +209,58 @@ public static class UiSandbox
             var tile = Image.Create(store.Transform, $"Item {k}", k == 0 ? Color.FromHex(0xFFF4D6) : Color.FromHex(0xDDE6F3)).Rounded(30);
             tile.Rect.Place(new Vector2(0, 1), new Vector2(k * 205, 0), new Vector2(190, 215), new Vector2(0, 1));
             tile.SceneObject.AddBehaviour<Button>().OnClick.AddListener(d.Clicked, $"ITEM {k + 1}");
-            var thumb = Image.Create(tile.Transform, "Thumbnail", Color.White, k == 1 ? Sprites.GiftBox : Sprites.Crown);
+            var thumb = Image.Create(tile.Transform, "Thumbnail", Color.White, k == 1 ? Icons.GiftBox : Icons.Crown);
             thumb.Rect.Fill(25, 50, 25, 30); thumb.PreserveAspect = true; thumb.RaycastTarget = false;
             if (k == 0)
             {
-                var frame = Image.Create(tile.Transform, "Selection Frame", Green, Sprites.RoundedFrame);
-                frame.Type = ImageType.Sliced; frame.SliceBorder = Sprites.RoundedRectBorder; frame.SliceScale = 30 / Sprites.RoundedRectRadius * 1.1f;
-                frame.RaycastTarget = false; frame.Rect.Fill(-6, -6, -6, -6);
+                Widgets.Rim(tile.Transform, "Selection Frame", Palette.Green, 30 * 1.1f).Rect.Fill(-6, -6, -6, -6);
                 continue;
             }
             var veil = Image.Create(tile.Transform, "Lock Overlay", new Color(0.1f, 0.12f, 0.18f, 0.45f)).Rounded(30);
             veil.Rect.Fill(); veil.RaycastTarget = false;
             var lockIcon = Image.Create(veil.Transform, "Lock", Color.White, Sprites.Lock);
             lockIcon.Rect.Place(new Vector2(0.5f, 0.55f), Vector2.Zero, new Vector2(90, 90)); lockIcon.RaycastTarget = false;
-            var tag = Image.Create(tile.Transform, "Price Tag", Ink).Rounded(26);
+            var tag = Image.Create(tile.Transform, "Price Tag", Palette.Charcoal).Rounded(26);
             tag.Rect.Place(new Vector2(0.5f, 0), new Vector2(0, 10), new Vector2(160, 52), new Vector2(0.5f, 0)); tag.RaycastTarget = false;
-            var c = Image.Create(tag.Transform, "Coin", Color.White, Sprites.Coin);
+            var c = Image.Create(tag.Transform, "Coin", Color.White, Icons.Coin);
             c.Rect.Place(new Vector2(0, 0.5f), new Vector2(6, 0), new Vector2(44, 44), new Vector2(0, 0.5f)); c.RaycastTarget = false;
             Text(tag.Transform, "Price", k == 1 ? "250" : "500", 38, Color.White, TextAnchor.MiddleRight).Rect.Fill(50, 0, 16, 0);
         }
-        var buy = Button.Create(store.Transform, "Buy", "BUY", Green, 58);
+        var buy = Button.Create(store.Transform, "Buy", "BUY", Palette.Green, 58);
         buy.Rect.Place(new Vector2(0, 1), new Vector2(0, -232), new Vector2(395, 86), new Vector2(0, 1));
         buy.OnClick.AddListener(d.Clicked, "BUY");
 
         // The fill-up meter: a fill inside a mask whose top edge moves by the upper-corner offset.
-        var tube = Image.Create(store.Transform, "Meter", Ink).Rounded(30);
+        var tube = Image.Create(store.Transform, "Meter", Palette.Charcoal).Rounded(30);
         tube.Rect.Place(new Vector2(1, 1), new Vector2(0, 0), new Vector2(130, 330), new Vector2(1, 1));
         var mask = UiRect.Create(tube.Transform, "maskImageRect").Fill(14, 14, 14, 14);
         mask.SceneObject.AddBehaviour<RectMask>();
-        var fill = Image.Create(mask.Transform, "fillUpImageRect", Yellow);
+        var fill = Image.Create(mask.Transform, "fillUpImageRect", Palette.Sun);
         fill.BottomColor = Orange;
         fill.Rect.Fill();
         d.Fill = fill.Rect;
         d.Mask = mask;
         d.PercentText = Text(store.Transform, "percentageText", "0%", 76, Color.White, TextAnchor.MiddleCenter, 6);
         d.PercentText.Rect.Place(new Vector2(1, 1), new Vector2(-145, -60), new Vector2(200, 100), new Vector2(1, 0.5f));
-        var gift = Image.Create(store.Transform, "Prize", Color.White, Sprites.GiftBox);
+        var gift = Image.Create(store.Transform, "Prize", Color.White, Icons.GiftBox);
         gift.Rect.Place(new Vector2(1, 1), new Vector2(-245, -210), new Vector2(150, 150), new Vector2(0.5f, 0.5f));
         gift.RaycastTarget = false;
         d.Gift = gift.Rect;
 
         // A ribbon with a caption, and the hint hand bobbing beside it.
-        var ribbon = Image.Create(panel, "lostRibbonObj", Red, Sprites.Ribbon);
+        var ribbon = Image.Create(panel, "lostRibbonObj", Palette.Coral, Sprites.Ribbon);
         ribbon.Rect.Place(new Vector2(0.5f, 0), new Vector2(-70, 20), new Vector2(600, 150), new Vector2(0.5f, 0));
         ribbon.RaycastTarget = false;
         var cap = Text(ribbon.Transform, "Caption", "YOU WIN!", 70, Color.White, outline: 5);
         cap.Rect.Fill(90, 40, 90, 20);
         cap.AutoSize = true;
-        var hand = Image.Create(panel, "tutorialHandObj", Color.White, Sprites.Hand);
+        var hand = Image.Create(panel, "tutorialHandObj", Color.White, Icons.Hand);
         hand.Rect.Place(new Vector2(1, 0), new Vector2(-70, 30), new Vector2(150, 150), new Vector2(1, 0));
         hand.RaycastTarget = false;
         d.Hand = hand.Rect;
     }
 
-    static bool IsColoured(string name) => name is nameof(Sprites.Coin) or nameof(Sprites.Crown) or nameof(Sprites.GiftBox) or nameof(Sprites.Hand);
+    static bool IsColoured(string name) => name is nameof(Icons.Coin) or nameof(Icons.Crown) or nameof(Icons.GiftBox) or nameof(Icons.Hand);
 
     /// <summary>Reacts to the widgets and keeps the two columns placed for the window's shape.</summary>
     sealed class Driver : Behaviour
@@ -358,7 +348,7 @@ public static class UiSandbox
         var cam = scene.CreateObject("Main Camera");
         cam.Tag = Camera.MainCameraTag;
         cam.At(new Vector3(0, 9, -11), new Vector3(38, 0, 0));
-        cam.AddBehaviour<Camera>().ClearColor = Color.FromHex(0x87C6F0);
+        cam.AddBehaviour<Camera>().ClearColor = Palette.SkyClear;
 
         var world = scene.CreateObject("World");
         var boxes = world.AddBehaviour<Boxes>();
@@ -370,7 +360,7 @@ public static class UiSandbox
             var t = WorldText.Create(world.Transform, $"Vote {text}", text, 1.1f, Color.White);
             t.Transform.LocalPosition = pos;
         }
-        var onTop = WorldText.Create(world.Transform, "Always On Top", "ON TOP", 0.7f, Color.FromHex(0xF2C94C));
+        var onTop = WorldText.Create(world.Transform, "Always On Top", "ON TOP", 0.7f, Palette.Sun);
         onTop.Transform.LocalPosition = new Vector3(0, 0.6f, 0.4f);
         onTop.DepthTest = false;
 
@@ -385,20 +375,12 @@ public static class UiSandbox
     sealed class Boxes : Behaviour
     {
         public (Vector3 Pos, Vector3 Size, Color Color)[] Items = [];
-        static readonly Action<GameRuntime, Camera> DrawHook = Draw;
-        static bool _hooked;
 
-        protected override void Awake()
-        {
-            if (_hooked) return;
-            _hooked = true;
-            Runtime.RenderHooks.AddWorld(0, DrawHook);
-        }
+        // The hook goes with the sandbox's scene.
+        protected override void Awake() => Runtime.RenderHooks.AddWorld(0, (_, _) => Draw(this), this);
 
-        static void Draw(GameRuntime rt, Camera cam)
+        static void Draw(Boxes self)
         {
-            var self = rt.FindObjectOfType<Boxes>();
-            if (self == null) return;
             Rlgl.DisableBackfaceCulling();
             Raylib.DrawPlane(new Vector3(0, 0, 4), new Vector2(40, 40), new Raylib_cs.Color(120, 190, 110, 255));
             foreach (var (pos, size, color) in self.Items)

@@ -1,5 +1,7 @@
 using System.Numerics;
+using BallotRoad.Art;
 using BallotRoad.Platform;
+using BallotRoad.Ui;
 
 namespace BallotRoad.Services;
 
@@ -32,21 +34,21 @@ public sealed class AdBannerView
         button.PressedScale = 0.98f;
         button.OnClick.AddListener(onClick);
 
-        var coin = Image.Create(panel.Transform, "Coin", Color.White, Sprites.Coin);
+        var coin = Image.Create(panel.Transform, "Coin", Color.White, Icons.Coin);
         coin.RaycastTarget = false;
         coin.Rect.Place(new Vector2(0, 0.5f), new Vector2(50, 0), new Vector2(70, 70), new Vector2(0.5f));
         _coin = coin.Rect;
-        _line = Label.Create(panel.Transform, "Copy", Lines[0], 36, Color.FromHex(0x1F2937), TextAnchor.MiddleLeft);
+        _line = Label.Create(panel.Transform, "Copy", Lines[0], 36, Palette.Charcoal, TextAnchor.MiddleLeft);
         _line.AutoSize = true;
         _line.Rect.Fill(100, 8, 200, 8);
-        var open = Image.Create(panel.Transform, "Open", Color.FromHex(0x2F80ED)).Rounded(20);
+        var open = Image.Create(panel.Transform, "Open", Palette.Azure).Rounded(20);
         open.RaycastTarget = false;
         open.Rect.Place(new Vector2(1, 0.5f), new Vector2(-54, 0), new Vector2(130, 64), new Vector2(1, 0.5f));
         Label.Create(open.Transform, "Text", "OPEN", 34, Color.White).Rect.Fill();
-        var tag = Image.Create(panel.Transform, "Ad Tag", Color.FromHex(0xF2C94C)).Rounded(8);
+        var tag = Image.Create(panel.Transform, "Ad Tag", Palette.Sun).Rounded(8);
         tag.RaycastTarget = false;
         tag.Rect.Place(new Vector2(1, 1), new Vector2(-8, -8), new Vector2(40, 28), new Vector2(1, 1));
-        Label.Create(tag.Transform, "Text", "Ad", 22, Color.FromHex(0x1F2937)).Rect.Fill();
+        Label.Create(tag.Transform, "Text", "Ad", 22, Palette.Charcoal).Rect.Fill();
 
         canvasObject.SetActive(false);
     }

@@ -1,6 +1,8 @@
 using System.Globalization;
 using System.Numerics;
+using BallotRoad.Art;
 using BallotRoad.Platform;
+using BallotRoad.Ui;
 
 namespace BallotRoad.Services;
 
@@ -11,7 +13,6 @@ namespace BallotRoad.Services;
 /// </summary>
 public sealed class AdOverlayView
 {
-    static readonly Color Ink = Color.FromHex(0x111827), Gold = Color.FromHex(0xF2C94C), Green = Color.FromHex(0x27AE60);
     static readonly string[] Headlines = ["ROAD RUSH TYCOON", "VOTE COUNTER PRO", "PAINT YOUR ROAD"];
     static readonly string[] Sublines = ["Build roads. Win races. Play free!", "Count every vote faster than ever!", "Fifty colours for every road you draw!"];
 
@@ -34,10 +35,10 @@ public sealed class AdOverlayView
         var backdrop = Image.Create(root, "Backdrop", new Color(0.02f, 0.03f, 0.06f, 0.96f));
         backdrop.Rect.Fill();
 
-        var tag = Image.Create(root, "Ad Tag", Gold).Rounded(18);
+        var tag = Image.Create(root, "Ad Tag", Palette.Sun).Rounded(18);
         tag.RaycastTarget = false;
         tag.Rect.Place(new Vector2(0, 1), new Vector2(60, -70), new Vector2(110, 64), new Vector2(0, 1));
-        Label.Create(tag.Transform, "Text", "Ad", 40, Ink).Rect.Fill();
+        Label.Create(tag.Transform, "Text", "Ad", 40, Palette.Night).Rect.Fill();
         _title = Label.Create(root, "Title", "", 38, new Color(1, 1, 1, 0.85f), TextAnchor.MiddleLeft);
         _title.Rect.Stretch(new Vector2(0, 1), new Vector2(1, 1), 190, -134, 220, 70);
         _title.Bold = false;
@@ -84,7 +85,7 @@ public sealed class AdOverlayView
 
         _car = UiRect.Create(video.Transform, "Car");
         _car.Place(new Vector2(0.36f, 0.24f), Vector2.Zero, new Vector2(300, 170), new Vector2(0.5f, 0));
-        var body = Image.Create(_car.Transform, "Body", Color.FromHex(0x2F80ED)).Rounded(40);
+        var body = Image.Create(_car.Transform, "Body", Palette.Azure).Rounded(40);
         body.RaycastTarget = false;
         body.Rect.Stretch(new Vector2(0, 0.2f), new Vector2(1, 0.62f));
         var cabin = Image.Create(_car.Transform, "Cabin", Color.FromHex(0xBFEAFF)).Rounded(34);
@@ -99,16 +100,16 @@ public sealed class AdOverlayView
         _coins = new UiRect[3];
         for (int i = 0; i < _coins.Length; i++)
         {
-            var coin = Image.Create(video.Transform, "Coin", Color.White, Sprites.Coin);
+            var coin = Image.Create(video.Transform, "Coin", Color.White, Icons.Coin);
             coin.RaycastTarget = false;
             coin.Rect.Place(new Vector2(0.55f + 0.14f * i, 0.3f), Vector2.Zero, new Vector2(96, 96), new Vector2(0.5f));
             _coins[i] = coin.Rect;
         }
         _headline = Label.Create(video.Transform, "Headline", "", 86, Color.White);
-        _headline.Outlined(6, Ink).Shadowed(new Vector2(0, -7));
+        _headline.Outlined(6, Palette.Night).Shadowed(new Vector2(0, -7));
         _headline.AutoSize = true;
         _headline.Rect.Stretch(new Vector2(0, 1), new Vector2(1, 1), 30, -190, 30, 50);
-        _subline = Label.Create(video.Transform, "Subline", "", 46, Ink);
+        _subline = Label.Create(video.Transform, "Subline", "", 46, Palette.Night);
         _subline.AutoSize = true;
         _subline.Rect.Stretch(new Vector2(0, 1), new Vector2(1, 1), 40, -270, 40, 190);
 
@@ -117,10 +118,10 @@ public sealed class AdOverlayView
         var rewardBg = Image.Create(_reward.Transform, "Background", new Color(1, 1, 1, 0.96f)).Rounded(60);
         rewardBg.RaycastTarget = false;
         rewardBg.Rect.Fill();
-        var check = Image.Create(_reward.Transform, "Check", Green, Sprites.Check);
+        var check = Image.Create(_reward.Transform, "Check", Palette.Green, Sprites.Check);
         check.RaycastTarget = false;
         check.Rect.Place(new Vector2(0, 0.5f), new Vector2(50, 0), new Vector2(150, 150), new Vector2(0, 0.5f));
-        var rewardText = Label.Create(_reward.Transform, "Text", "REWARD EARNED!", 70, Green, TextAnchor.MiddleLeft);
+        var rewardText = Label.Create(_reward.Transform, "Text", "REWARD EARNED!", 70, Palette.Green, TextAnchor.MiddleLeft);
         rewardText.AutoSize = true;
         rewardText.Rect.Fill(220, 20, 40, 20);
         _reward.SceneObject.SetActive(false);
@@ -129,7 +130,7 @@ public sealed class AdOverlayView
         track.RaycastTarget = false;
         track.Rect.Stretch(new Vector2(0.08f, 0.16f), new Vector2(0.92f, 0.16f));
         track.Rect.SizeDelta = new Vector2(track.Rect.SizeDelta.X, 28);
-        _progress = Image.Create(track.Transform, "Fill", Gold);
+        _progress = Image.Create(track.Transform, "Fill", Palette.Sun);
         _progress.RaycastTarget = false;
         _progress.Type = ImageType.Filled;
         _progress.Rect.Fill();
@@ -142,7 +143,7 @@ public sealed class AdOverlayView
 
         CloseButton = Button.Create(root, "Close", "\u2715", new Color(1, 1, 1, 0.92f), 64, 60);
         CloseButton.Rect.Place(new Vector2(1, 1), new Vector2(-50, -50), new Vector2(120, 120), new Vector2(1, 1));
-        if (CloseButton.GetBehaviourInChildren<Label>() is { } cross) cross.Color = Ink;
+        if (CloseButton.GetBehaviourInChildren<Label>() is { } cross) cross.Color = Palette.Night;
         CloseButton.OnClick.AddListener(onClose);
 
         canvasObject.SetActive(false);

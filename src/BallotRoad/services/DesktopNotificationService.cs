@@ -37,6 +37,8 @@ public sealed class DesktopNotificationService : INotificationService
     }
 
     public string FilePath => _path;
+    /// <summary>How many times the file has been written; tests read it.</summary>
+    public int WriteCount { get; private set; }
     public TimeProvider Clock => _clock;
     public IReadOnlyList<NotificationChannel> Channels => _channels;
     public IReadOnlyList<NotificationEntry> Notifications => _notifications;
@@ -107,10 +109,35 @@ public sealed class DesktopNotificationService : INotificationService
 
     sealed record Stored(int Version, List<NotificationChannel> Channels, List<NotificationEntry> Notifications);
 
+    int _batchDepth;
+    bool _unsaved;
+
+    public IDisposable Batch()
+    {
+        _batchDepth++;
+        return new BatchScope(this);
+    }
+
+    sealed class BatchScope(DesktopNotificationService owner) : IDisposable
+    {
+        bool _ended;
+        public void Dispose()
+        {
+            if (_ended) return;
+            _ended = true;
+            if (--owner._batchDepth == 0 && owner._unsaved) owner.Save();
+        }
+    }
+
+    /// <summary>A list far longer than any reminder set is damage, not notifications.</summary>
+    public const long MaxFileBytes = 1 << 20;
+
     void Save()
     {
+        if (_batchDepth > 0) { _unsaved = true; return; }
+        _unsaved = false;
         var bytes = JsonSerializer.SerializeToUtf8Bytes(new Stored(FileVersion, _channels, _notifications), Json);
-        try { AtomicFile.WriteAllBytes(_path, bytes); }
+        try { AtomicFile.WriteAllBytes(_path, bytes); WriteCount++; }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             // The set still holds for this run.
@@ -120,19 +147,20 @@ public sealed class DesktopNotificationService : INotificationService
 
     void Load()
     {
-        if (!File.Exists(_path)) return;
+        if (!File.Exists(_path) && !Directory.Exists(_path)) return;
         try
         {
-            var stored = JsonSerializer.Deserialize<Stored>(File.ReadAllBytes(_path), Json) ?? throw new JsonException("the file holds null");
+            var stored = JsonSerializer.Deserialize<Stored>(AtomicFile.ReadSmall(_path, MaxFileBytes), Json) ?? throw new JsonException("the file holds null");
             if (stored.Version != FileVersion) throw new JsonException($"version {stored.Version} is not {FileVersion}");
             if (stored.Channels == null || stored.Notifications == null) throw new JsonException("channels or notifications are missing");
-            if (stored.Notifications.Select(n => n.Id).Distinct().Count() != stored.Notifications.Count) throw new JsonException("two notifications share an identifier");
+            // Entries are checked before anything reads them: a null entry is damage, not a crash.
             if (stored.Channels.Any(c => c == null || string.IsNullOrEmpty(c.Id)) || stored.Notifications.Any(n => n?.Notification == null))
                 throw new JsonException("an entry is incomplete");
+            if (stored.Notifications.Select(n => n.Id).Distinct().Count() != stored.Notifications.Count) throw new JsonException("two notifications share an identifier");
             _channels.AddRange(stored.Channels);
             _notifications.AddRange(stored.Notifications);
         }
-        catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException or NotSupportedException or InvalidOperationException)
+        catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException or NotSupportedException or InvalidOperationException or InvalidDataException)
         {
             _channels.Clear();
             _notifications.Clear();

@@ -16,6 +16,8 @@ public interface INotificationService
     bool CancelScheduled(int id);
     /// <summary>Cancels every waiting and every shown notification of the game.</summary>
     void CancelAll();
+    /// <summary>Holds back the writes of every change until the returned scope ends, then writes once.</summary>
+    IDisposable Batch();
     /// <summary>The waiting notifications whose time has come, marked shown, oldest first.</summary>
     IReadOnlyList<NotificationEntry> TakeDue();
 }

@@ -51,6 +51,9 @@ public sealed class LocalNotificationManager : Behaviour
 
     internal void CancelNotification() => Service.CancelAll();
 
+    /// <summary>Changes made until the scope ends are written once.</summary>
+    public IDisposable BeginBatch() => Service.Batch();
+
     string Number() => channelID.ToString(CultureInfo.InvariantCulture);
 
     NotificationChannel Channel(string prefix, string name) => new()

@@ -301,6 +301,8 @@ public sealed class MyPluginManager : Behaviour
     internal void ScheduleDefaultNotification()
     {
         if (notificationManager == null) return;
+        // One write for the whole set, not one per reminder.
+        using var batch = notificationManager.BeginBatch();
         foreach (int minutes in LOCAL_NOTIFICATION_TIME)
         {
             if (LOCAL_NOTIFICATION_HEADERS.Length == 0)

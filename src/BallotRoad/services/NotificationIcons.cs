@@ -1,5 +1,6 @@
 using System.Numerics;
 using BallotRoad.Platform;
+using BallotRoad.Ui;
 
 namespace BallotRoad.Services;
 
@@ -11,7 +12,7 @@ public static class NotificationIcons
     public const string Large = "icon_1";
 
     static readonly Lazy<Texture2D> SmallIcon = new(() => PaintBallot(new SdfPainter(64, 64), Color.White, Color.White, withBadge: false).ToTexture(Small));
-    static readonly Lazy<Texture2D> LargeIcon = new(() => PaintBallot(new SdfPainter(128, 128), Color.White, Color.FromHex(0x2F80ED), withBadge: true).ToTexture(Large));
+    static readonly Lazy<Texture2D> LargeIcon = new(() => PaintBallot(new SdfPainter(128, 128), Color.White, Palette.Azure, withBadge: true).ToTexture(Large));
 
     public static bool Exists(string name) => name is Small or Large;
 
@@ -27,7 +28,7 @@ public static class NotificationIcons
     {
         if (withBadge)
         {
-            p.Fill(q => Sdf.Circle(q, Vector2.Zero, 0.98f), Color.FromHex(0x2F80ED));
+            p.Fill(q => Sdf.Circle(q, Vector2.Zero, 0.98f), Palette.Azure);
             p.Fill(q => Sdf.Circle(q, new Vector2(0, -0.04f), 0.9f), Color.FromHex(0x3D8EF5));
         }
         var tilt = 0.18f;
@@ -35,7 +36,7 @@ public static class NotificationIcons
         p.Fill(q => Sdf.RoundBox(local(q), Vector2.Zero, new Vector2(0.36f, 0.44f), 0.06f), card);
         if (withBadge) p.Fill(q => Sdf.Stroke(local(q), 0.07f, new(-0.18f, 0.02f), new(-0.04f, -0.14f), new(0.2f, 0.2f)), tick);
         else p.Cut(q => Sdf.Stroke(local(q), 0.07f, new(-0.18f, 0.02f), new(-0.04f, -0.14f), new(0.2f, 0.2f)));
-        var box = withBadge ? Color.FromHex(0xEB5757) : card;
+        var box = withBadge ? Palette.Coral : card;
         // The box is painted over the card's lower edge, so the card seems to go into it.
         p.Fill(q => Sdf.RoundBox(q, new Vector2(0, -0.5f), new Vector2(0.62f, 0.22f), 0.06f), box);
         if (!withBadge) p.Cut(q => Sdf.Box(q, new Vector2(0, -0.34f), new Vector2(0.42f, 0.025f)));

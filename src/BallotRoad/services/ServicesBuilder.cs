@@ -1,5 +1,6 @@
 using System.Numerics;
 using BallotRoad.Platform;
+using BallotRoad.Ui;
 
 namespace BallotRoad.Services;
 
@@ -11,8 +12,8 @@ namespace BallotRoad.Services;
 public static class ServicesBuilder
 {
     public const int DialogSortOrder = 30000;
-    static readonly Color Ink = Color.FromHex(0x1F2937), Blue = Color.FromHex(0x2F80ED), Green = Color.FromHex(0x27AE60),
-        Gold = Color.FromHex(0xF5B700), Paper = new(1, 1, 1, 0.98f);
+    // A deeper gold and a whiter card than the HUD's, for a dialog over any screen.
+    static readonly Color Gold = Color.FromHex(0xF5B700), Paper = new(1, 1, 1, 0.98f);
 
     /// <summary>The hub with the settings shipped in content/services/services.json.</summary>
     public static MyPluginManager CreateHub(Scene scene) =>
@@ -74,8 +75,7 @@ public static class ServicesBuilder
         // The dim is the pop-up itself, so the message can be its first child and still draw over it.
         var popup = Dim(parent).Rect;
         popup.SceneObject.Name = "Loading PopUp";
-        var label = Label.Create(popup.Transform, "Message", "", 56, Color.White);
-        label.Outlined(4).Shadowed(new Vector2(0, -5));
+        var label = Widgets.Text(popup.Transform, "Message", "", 56, Color.White, outline: 4, drop: 1.25f);
         label.Rect.Place(new Vector2(0.5f), new Vector2(0, -150), new Vector2(900, 120), new Vector2(0.5f));
         var ring = Image.Create(popup.Transform, "Spinner", Color.White, Sprites.Restart);
         ring.RaycastTarget = false;
@@ -92,10 +92,7 @@ public static class ServicesBuilder
         var manager = root.SceneObject.AddBehaviour<GameRatingManager>();
         Dim(root.Transform);
 
-        var shadow = Image.Create(root.Transform, "Shadow", new Color(0, 0, 0, 0.4f), Sprites.SoftShadow);
-        shadow.Type = ImageType.Sliced; shadow.SliceBorder = Sprites.SoftShadowBorder; shadow.SliceScale = 1.2f;
-        shadow.RaycastTarget = false;
-        shadow.Rect.Place(new Vector2(0.5f), new Vector2(0, -20), new Vector2(1000, 1040), new Vector2(0.5f));
+        Widgets.Shadow(root.Transform, "Shadow", 0.4f, 1.2f).Rect.Place(new Vector2(0.5f), new Vector2(0, -20), new Vector2(1000, 1040), new Vector2(0.5f));
         var panel = Image.Create(root.Transform, "Panel", Paper).Rounded(56);
         panel.Rect.Place(new Vector2(0.5f), Vector2.Zero, new Vector2(920, 960), new Vector2(0.5f));
         var p = panel.Transform;
@@ -103,17 +100,17 @@ public static class ServicesBuilder
         var badge = Image.Create(p, "Badge", Color.White, NotificationIcons.Get(NotificationIcons.Large));
         badge.RaycastTarget = false;
         badge.Rect.Place(new Vector2(0.5f, 1), new Vector2(0, 90), new Vector2(220, 220), new Vector2(0.5f, 1));
-        var title = Label.Create(p, "Title", "Enjoying BallotRoad?", 76, Ink);
+        var title = Label.Create(p, "Title", "Enjoying BallotRoad?", 76, Palette.Charcoal);
         title.AutoSize = true;
         title.Rect.Stretch(new Vector2(0, 1), new Vector2(1, 1), 60, -260, 60, 150);
-        var sub = Label.Create(p, "Subtitle", "Tap a star to rate the game", 46, Color.FromHex(0x6B7280));
+        var sub = Label.Create(p, "Subtitle", "Tap a star to rate the game", 46, Palette.Grey);
         sub.Bold = false;
         sub.Rect.Stretch(new Vector2(0, 1), new Vector2(1, 1), 60, -340, 60, 270);
 
         var stars = new SceneObject?[5];
         for (int i = 0; i < 5; i++)
         {
-            var outline = Image.Create(p, $"Star {i + 1}", Color.FromHex(0xC9CED6), Sprites.StarOutline);
+            var outline = Image.Create(p, $"Star {i + 1}", Palette.Pebble, Sprites.StarOutline);
             outline.Rect.Place(new Vector2(0.5f, 0.5f), new Vector2((i - 2) * 160, 10), new Vector2(150, 150), new Vector2(0.5f));
             var button = outline.SceneObject.AddBehaviour<Button>();
             button.TargetGraphic = outline;
@@ -130,17 +127,17 @@ public static class ServicesBuilder
             stars[i] = outline.SceneObject;
         }
 
-        var rate = Button.Create(p, "Rate", "RATE US", Green, 64);
+        var rate = Button.Create(p, "Rate", "RATE US", Palette.Green, 64);
         rate.Rect.Place(new Vector2(0.5f, 0), new Vector2(0, 110), new Vector2(620, 150), new Vector2(0.5f, 0));
         rate.OnClick.AddListener(manager.OnRateClick);
         rate.SceneObject.SetActive(false);
-        var feedback = Button.Create(p, "Feedback", "SEND FEEDBACK", Blue, 64);
+        var feedback = Button.Create(p, "Feedback", "SEND FEEDBACK", Palette.Azure, 64);
         feedback.Rect.Place(new Vector2(0.5f, 0), new Vector2(0, 110), new Vector2(620, 150), new Vector2(0.5f, 0));
         feedback.OnClick.AddListener(manager.OnFeedbackClick);
         feedback.SceneObject.SetActive(false);
         var close = Button.Create(p, "Close", "\u2715", Color.FromHex(0xE5E7EB), 60, 60);
         close.Rect.Place(new Vector2(1, 1), new Vector2(30, 30), new Vector2(120, 120), new Vector2(0.5f));
-        if (close.GetBehaviourInChildren<Label>() is { } x) x.Color = Ink;
+        if (close.GetBehaviourInChildren<Label>() is { } x) x.Color = Palette.Charcoal;
         close.OnClick.AddListener(manager.onCloseClick);
 
         manager.obj_Rate = rate.SceneObject;

@@ -1,4 +1,5 @@
-using System.Text.Json;
+using System.Text.Json.Serialization;
+using BallotRoad.Content;
 using BallotRoad.Platform;
 
 namespace BallotRoad.Services;
@@ -32,147 +33,113 @@ public sealed class ServicesSettings
     public static ServicesSettings LoadOrDefaults(string path, Log log)
     {
         try { return Load(path); }
-        catch (ServicesSettingsException e)
+        catch (ContentException e)
         {
-            log.Write($"{e.Message} The services run on built-in defaults: no outside links and no reminders.");
+            log.Write($"{e.Message}. The services run on built-in defaults: no outside links and no reminders.");
             return new ServicesSettings();
         }
     }
 
-    public static ServicesSettings Load(string path)
+    const string DisplayName = "content/" + ContentPath;
+    /// <summary>More reminders than this would flood the player; more seconds than this is an ad no one waits out.</summary>
+    public const int MaxReminders = 24;
+    public const float MaxAdSeconds = 60f;
+
+    public static ServicesSettings Load(string path) => Read(ContentFile.Load(path, DisplayName));
+
+    public static ServicesSettings Parse(string json) => Read(ContentFile.Parse(json, DisplayName));
+
+    static ServicesSettings Read(ContentFile f)
     {
-        string text;
-        try { text = File.ReadAllText(path); }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        var file = f.Bind<SettingsFile>();
+        var s = new ServicesSettings();
+        s.IRONSRC_ANDROID_ID = Key(f, "IRONSRC_ANDROID_ID", file.AndroidId) ?? s.IRONSRC_ANDROID_ID;
+        s.IRONSRC_IOS_ID = Key(f, "IRONSRC_IOS_ID", file.IosId) ?? s.IRONSRC_IOS_ID;
+        if (file.Links is { } links)
         {
-            throw new ServicesSettingsException($"content/{ContentPath}: cannot be read ({e.Message}).", e);
+            s.PlayStoreUrl = Link(f, "links.playStore", links.PlayStore);
+            s.TelegramUrl = Link(f, "links.telegram", links.Telegram);
+            s.FacebookPageUrl = Link(f, "links.facebookPage", links.FacebookPage);
         }
-        return Parse(text);
-    }
-
-    public static ServicesSettings Parse(string json)
-    {
-        const string src = "content/" + ContentPath;
-        JsonDocument doc;
-        try { doc = JsonDocument.Parse(json, new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true }); }
-        catch (JsonException e) { throw new ServicesSettingsException($"{src}: not valid JSON ({e.Message}).", e); }
-        using (doc)
+        s.LOCAL_NOTIFICATION_HEADERS = Texts(f, "LOCAL_NOTIFICATION_HEADERS", file.Headers);
+        s.LOCAL_NOTIFICATIONS = Texts(f, "LOCAL_NOTIFICATIONS", file.Texts);
+        s.LOCAL_NOTIFICATION_TIME = [.. f.Count("LOCAL_NOTIFICATION_TIME", file.Times, 0, MaxReminders)];
+        for (int i = 0; i < s.LOCAL_NOTIFICATION_TIME.Length; i++)
+            f.Range($"LOCAL_NOTIFICATION_TIME[{i}]", s.LOCAL_NOTIFICATION_TIME[i], 0, MaxDelayMinutes);
+        s.isGameAnalyticsEnabled = file.IsGameAnalyticsEnabled ?? s.isGameAnalyticsEnabled;
+        if (file.SimulatedAds is { } ads)
         {
-            if (doc.RootElement.ValueKind != JsonValueKind.Object) throw new ServicesSettingsException($"{src}: the top level must be an object.");
-            var s = new ServicesSettings();
-            foreach (var p in doc.RootElement.EnumerateObject())
-            {
-                switch (p.Name)
-                {
-                    case "IRONSRC_ANDROID_ID": s.IRONSRC_ANDROID_ID = Key(p, src); break;
-                    case "IRONSRC_IOS_ID": s.IRONSRC_IOS_ID = Key(p, src); break;
-                    case "links": ReadLinks(p.Value, s, src); break;
-                    case "LOCAL_NOTIFICATION_HEADERS": s.LOCAL_NOTIFICATION_HEADERS = Texts(p, src); break;
-                    case "LOCAL_NOTIFICATIONS": s.LOCAL_NOTIFICATIONS = Texts(p, src); break;
-                    case "LOCAL_NOTIFICATION_TIME": s.LOCAL_NOTIFICATION_TIME = Delays(p, src); break;
-                    case "isGameAnalyticsEnabled": s.isGameAnalyticsEnabled = Bool(p, src); break;
-                    case "simulatedAds": ReadAds(p.Value, s.Ads, src); break;
-                    default: throw new ServicesSettingsException($"{src}: unknown setting '{p.Name}'.");
-                }
-            }
-            if (s.LOCAL_NOTIFICATIONS.Length < s.LOCAL_NOTIFICATION_HEADERS.Length)
-                throw new ServicesSettingsException($"{src}: LOCAL_NOTIFICATIONS has {s.LOCAL_NOTIFICATIONS.Length} texts for {s.LOCAL_NOTIFICATION_HEADERS.Length} titles; every title needs its text.");
-            if (s.LOCAL_NOTIFICATION_TIME.Length > 0 && s.LOCAL_NOTIFICATION_HEADERS.Length == 0)
-                throw new ServicesSettingsException($"{src}: LOCAL_NOTIFICATION_TIME asks for {s.LOCAL_NOTIFICATION_TIME.Length} reminders but LOCAL_NOTIFICATION_HEADERS has no titles.");
-            return s;
+            var a = s.Ads;
+            a.RewardedVideoSeconds = f.Range("simulatedAds.rewardedVideoSeconds", ads.RewardedVideoSeconds ?? a.RewardedVideoSeconds, 0, MaxAdSeconds);
+            a.InterstitialSkipSeconds = f.Range("simulatedAds.interstitialSkipSeconds", ads.InterstitialSkipSeconds ?? a.InterstitialSkipSeconds, 0, MaxAdSeconds);
+            a.LoadSeconds = f.Range("simulatedAds.loadSeconds", ads.LoadSeconds ?? a.LoadSeconds, 0, MaxAdSeconds);
+            a.FailRewardedShows = ads.FailRewardedShows ?? a.FailRewardedShows;
+            a.FailInterstitialLoads = ads.FailInterstitialLoads ?? a.FailInterstitialLoads;
+            a.FailBannerLoads = ads.FailBannerLoads ?? a.FailBannerLoads;
         }
+        f.Check(s.LOCAL_NOTIFICATIONS.Length >= s.LOCAL_NOTIFICATION_HEADERS.Length, "LOCAL_NOTIFICATIONS",
+            $"has {s.LOCAL_NOTIFICATIONS.Length} texts for {s.LOCAL_NOTIFICATION_HEADERS.Length} titles; every title needs its text");
+        f.Check(s.LOCAL_NOTIFICATION_TIME.Length == 0 || s.LOCAL_NOTIFICATION_HEADERS.Length > 0, "LOCAL_NOTIFICATION_TIME",
+            $"asks for {s.LOCAL_NOTIFICATION_TIME.Length} reminders but LOCAL_NOTIFICATION_HEADERS has no titles");
+        return s;
     }
 
-    static void ReadLinks(JsonElement e, ServicesSettings s, string src)
+    /// <summary>A key the file names must be a text that is not blank; one it leaves out keeps the default.</summary>
+    static string? Key(ContentFile f, string field, string? value)
     {
-        if (e.ValueKind != JsonValueKind.Object) throw new ServicesSettingsException($"{src}: 'links' must be an object.");
-        foreach (var p in e.EnumerateObject())
-        {
-            string url = Text(p, src, "links.");
-            if (!WebAddress.TryNormalise(url, out _))
-                throw new ServicesSettingsException($"{src}: links.{p.Name} '{url}' is not an http or https address.");
-            switch (p.Name)
-            {
-                case "playStore": s.PlayStoreUrl = url; break;
-                case "telegram": s.TelegramUrl = url; break;
-                case "facebookPage": s.FacebookPageUrl = url; break;
-                default: throw new ServicesSettingsException($"{src}: unknown link 'links.{p.Name}' (playStore, telegram, facebookPage).");
-            }
-        }
-    }
-
-    static void ReadAds(JsonElement e, SimulatedAdSettings a, string src)
-    {
-        if (e.ValueKind != JsonValueKind.Object) throw new ServicesSettingsException($"{src}: 'simulatedAds' must be an object.");
-        foreach (var p in e.EnumerateObject())
-        {
-            switch (p.Name)
-            {
-                case "rewardedVideoSeconds": a.RewardedVideoSeconds = Seconds(p, src); break;
-                case "interstitialSkipSeconds": a.InterstitialSkipSeconds = Seconds(p, src); break;
-                case "loadSeconds": a.LoadSeconds = Seconds(p, src); break;
-                case "failRewardedShows": a.FailRewardedShows = Bool(p, src, "simulatedAds."); break;
-                case "failInterstitialLoads": a.FailInterstitialLoads = Bool(p, src, "simulatedAds."); break;
-                case "failBannerLoads": a.FailBannerLoads = Bool(p, src, "simulatedAds."); break;
-                default: throw new ServicesSettingsException($"{src}: unknown setting 'simulatedAds.{p.Name}'.");
-            }
-        }
-    }
-
-    static string Text(JsonProperty p, string src, string prefix = "")
-    {
-        if (p.Value.ValueKind != JsonValueKind.String) throw new ServicesSettingsException($"{src}: '{prefix}{p.Name}' must be a text.");
-        return p.Value.GetString()!;
-    }
-
-    static string Key(JsonProperty p, string src)
-    {
-        var k = Text(p, src).Trim();
-        if (k.Length == 0) throw new ServicesSettingsException($"{src}: '{p.Name}' is empty; the ad network needs an application key.");
+        f.Check(value != null || f.LineOf(field) == null, field, "must be a text");
+        if (value == null) return null;
+        var k = value.Trim();
+        f.Check(k.Length > 0, field, "is empty; the ad network needs an application key");
         return k;
     }
 
-    static bool Bool(JsonProperty p, string src, string prefix = "") => p.Value.ValueKind switch
+    static string Link(ContentFile f, string field, string? url)
     {
-        JsonValueKind.True => true,
-        JsonValueKind.False => false,
-        _ => throw new ServicesSettingsException($"{src}: '{prefix}{p.Name}' must be true or false."),
-    };
-
-    static float Seconds(JsonProperty p, string src)
-    {
-        if (p.Value.ValueKind != JsonValueKind.Number || !p.Value.TryGetDouble(out var v) || v < 0 || v > 60)
-            throw new ServicesSettingsException($"{src}: 'simulatedAds.{p.Name}' must be a number of seconds from 0 to 60.");
-        return (float)v;
+        f.Check(url != null || f.LineOf(field) == null, field, "must be a text");
+        if (url == null) return "";
+        f.Check(WebAddress.TryNormalise(url, out _), field, $"'{url}' is not an http or https address");
+        return url;
     }
 
-    static string[] Texts(JsonProperty p, string src)
+    static string[] Texts(ContentFile f, string field, string?[]? list)
     {
-        if (p.Value.ValueKind != JsonValueKind.Array) throw new ServicesSettingsException($"{src}: '{p.Name}' must be a list of texts.");
-        var list = new List<string>();
-        int i = 0;
-        foreach (var e in p.Value.EnumerateArray())
-        {
-            if (e.ValueKind != JsonValueKind.String || string.IsNullOrWhiteSpace(e.GetString()))
-                throw new ServicesSettingsException($"{src}: '{p.Name}' entry {i} must be a text that is not empty.");
-            list.Add(e.GetString()!);
-            i++;
-        }
-        return list.ToArray();
+        var texts = f.Count(field, list, 0, MaxReminders);
+        for (int i = 0; i < texts.Count; i++)
+            f.Check(!string.IsNullOrWhiteSpace(texts[i]), $"{field}[{i}]", "must be a text that is not empty");
+        return [.. texts.Select(t => t!)];
     }
 
-    static int[] Delays(JsonProperty p, string src)
+    /// <summary>The file as written; a field left out is null and keeps the built-in default.</summary>
+    [ContentRecord("the services settings")]
+    sealed class SettingsFile
     {
-        if (p.Value.ValueKind != JsonValueKind.Array) throw new ServicesSettingsException($"{src}: '{p.Name}' must be a list of minutes.");
-        var list = new List<int>();
-        int i = 0;
-        foreach (var e in p.Value.EnumerateArray())
-        {
-            if (e.ValueKind != JsonValueKind.Number || !e.TryGetInt32(out var m) || m < 0 || m > MaxDelayMinutes)
-                throw new ServicesSettingsException($"{src}: '{p.Name}' entry {i} must be a whole number of minutes from 0 to {MaxDelayMinutes}.");
-            list.Add(m);
-            i++;
-        }
-        return list.ToArray();
+        [JsonPropertyName("IRONSRC_ANDROID_ID")] public string? AndroidId { get; init; }
+        [JsonPropertyName("IRONSRC_IOS_ID")] public string? IosId { get; init; }
+        public LinksFile? Links { get; init; }
+        [JsonPropertyName("LOCAL_NOTIFICATION_HEADERS")] public string?[]? Headers { get; init; }
+        [JsonPropertyName("LOCAL_NOTIFICATIONS")] public string?[]? Texts { get; init; }
+        [JsonPropertyName("LOCAL_NOTIFICATION_TIME")] public int[]? Times { get; init; }
+        [JsonPropertyName("isGameAnalyticsEnabled")] public bool? IsGameAnalyticsEnabled { get; init; }
+        public AdsFile? SimulatedAds { get; init; }
+    }
+
+    [ContentRecord("the links")]
+    sealed class LinksFile
+    {
+        public string? PlayStore { get; init; }
+        public string? Telegram { get; init; }
+        public string? FacebookPage { get; init; }
+    }
+
+    [ContentRecord("the simulated ads")]
+    sealed class AdsFile
+    {
+        public float? RewardedVideoSeconds { get; init; }
+        public float? InterstitialSkipSeconds { get; init; }
+        public float? LoadSeconds { get; init; }
+        public bool? FailRewardedShows { get; init; }
+        public bool? FailInterstitialLoads { get; init; }
+        public bool? FailBannerLoads { get; init; }
     }
 }

@@ -1,6 +1,8 @@
 using System.Numerics;
+using BallotRoad.Art;
 using BallotRoad.Platform;
-using static BallotRoad.Store.StoreLook;
+using BallotRoad.Ui;
+using static BallotRoad.Ui.Widgets;
 
 namespace BallotRoad.Store;
 
@@ -17,19 +19,19 @@ public static class FillUpPanelBuilder
         var dim = Image.Create(panel.Transform, "Dim", new Color(0.04f, 0.06f, 0.12f, 0.66f));
         dim.Rect.Fill();
 
-        var card = Image.Create(panel.Transform, "Card", Paper).Rounded(64).At(new Vector2(0.5f), new Vector2(0, 60), new Vector2(820, 1120));
-        var ribbon = Image.Create(card.Transform, "Ribbon", Gold, Sprites.Ribbon).At(new Vector2(0.5f, 1), new Vector2(0, 70), new Vector2(760, 190), new Vector2(0.5f, 1));
+        var card = Image.Create(panel.Transform, "Card", Palette.Snow).Rounded(64).At(new Vector2(0.5f), new Vector2(0, 60), new Vector2(820, 1120));
+        var ribbon = Image.Create(card.Transform, "Ribbon", Palette.Honey, Sprites.Ribbon).At(new Vector2(0.5f, 1), new Vector2(0, 70), new Vector2(760, 190), new Vector2(0.5f, 1));
         ribbon.RaycastTarget = false;
         Text(ribbon.Transform, "Title", "NEXT GIFT", 76, Color.White, outline: 5).Rect.Fill(120, 70, 120, 20);
 
-        Icon(card.Transform, "Gift", Sprites.GiftBox, Color.White).At(new Vector2(0.5f, 1), new Vector2(0, -150), new Vector2(170), new Vector2(0.5f, 1));
+        Icon(card.Transform, "Gift", Icons.GiftBox, Color.White).At(new Vector2(0.5f, 1), new Vector2(0, -150), new Vector2(170), new Vector2(0.5f, 1));
 
         var tube = Image.Create(card.Transform, "Tube", Color.FromHex(0x2B3A55)).Rounded(60).At(new Vector2(0.5f, 1), new Vector2(0, -330), new Vector2(300, TubeHeight), new Vector2(0.5f, 1));
         tube.RaycastTarget = false;
         var mask = UiRect.Create(tube.Transform, "Mask").Fill(20, 20, 20, 20);
         mask.SceneObject.AddBehaviour<RectMask>();
-        var fill = Image.Create(mask.Transform, "Fill", Gold);
-        fill.BottomColor = Orange;
+        var fill = Image.Create(mask.Transform, "Fill", Palette.Honey);
+        fill.BottomColor = Palette.Orange;
         fill.RaycastTarget = false;
         fill.Rect.Fill();
         foreach (float q in new[] { 0.25f, 0.5f, 0.75f })
@@ -46,7 +48,7 @@ public static class FillUpPanelBuilder
         meter.percentageText = Text(tube.Transform, "Percentage", "0%", 110, Color.White, outline: 7);
         meter.percentageText.Rect.Fill();
 
-        var hint = Text(card.Transform, "Hint", "Win levels to fill the meter and get a new character!", 42, Grey).At(new Vector2(0.5f, 0), new Vector2(0, 50), new Vector2(700, 120), new Vector2(0.5f, 0));
+        var hint = Text(card.Transform, "Hint", "Win levels to fill the meter and get a new character!", 42, Palette.Grey).At(new Vector2(0.5f, 0), new Vector2(0, 50), new Vector2(700, 120), new Vector2(0.5f, 0));
         hint.Wrap = true;
         hint.Bold = false;
         return meter;

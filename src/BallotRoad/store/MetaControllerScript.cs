@@ -106,7 +106,8 @@ public sealed class MetaControllerScript : Behaviour
         if (_problem != null || myStoreData == null) return;
         // The HUD may be built after the store; its home panel is the in-game home the store hides.
         gameplayHomeCanvas ??= game?.uiController?.PanelHome;
-        currentFillUpPercentage = game?.GetCurrentUnlockPercentage() ?? 0;
+        // A damaged save may hold a negative meter; the meter never runs below empty.
+        currentFillUpPercentage = Math.Max(0, game?.GetCurrentUnlockPercentage() ?? 0);
         currSelectedStoreCharacter = game?.currentCharacterIndex ?? 0;
         currentCharData = game?.GetUnlockedCharacters() ?? "0,";
         storePages = new List<SceneObject>();
@@ -152,7 +153,7 @@ public sealed class MetaControllerScript : Behaviour
         if (LockedOf(fill.finalPrize?.unlockingIndex).Count == 0) return;
         fillUpPanel?.SetActive(true);
         int prev = currentFillUpPercentage;
-        currentFillUpPercentage = prev + fill.fillUpPerPopUp;
+        currentFillUpPercentage = MathX.AddSaturated(prev, fill.fillUpPerPopUp);
         fillUpPanel?.GetBehaviour<MetaFillUpController>()?.FillItUp(prev, currentFillUpPercentage);
         if (currentFillUpPercentage == 100) currentFillUpPercentage = 0;
         Game?.SaveCurrentUnlockPercentage(currentFillUpPercentage);

@@ -3,6 +3,8 @@ using BallotRoad.Election;
 using BallotRoad.Frame;
 using BallotRoad.Platform;
 using BallotRoad.Services;
+using BallotRoad.Ui;
+using static BallotRoad.Ui.Widgets;
 
 namespace BallotRoad.Store;
 
@@ -102,7 +104,7 @@ public sealed class MetaSingleStorePageController : Behaviour
         {
             pageDots[d].SceneObject.SetActive(d < totalPages);
             pageDots[d].Rect.AnchoredPosition = new System.Numerics.Vector2((d - (totalPages - 1) / 2f) * 40, 0);
-            pageDots[d].Color = d == pageIndex ? StoreLook.DotOn : StoreLook.DotOff;
+            pageDots[d].Color = d == pageIndex ? Palette.PlayerBlue : Palette.Frost;
         }
 
         switch (pageType)

@@ -1,7 +1,6 @@
 using System.Globalization;
-using System.Text.Json;
-using System.Text.RegularExpressions;
 using System.Text.Json.Serialization;
+using BallotRoad.Content;
 using BallotRoad.Frame;
 using BallotRoad.Platform;
 
@@ -11,6 +10,7 @@ namespace BallotRoad.Store;
 /// The whole store design: the pages in order, the store prize and the fill-up meter. Designers write it as a JSON
 /// content file; <see cref="Load"/> reads it and <see cref="Check"/> tells, field by field, what the store cannot play.
 /// </summary>
+[ContentRecord("the store")]
 public sealed class MetaStoreData
 {
     public SingleStorePageData[]? storeDatas;
@@ -20,91 +20,26 @@ public sealed class MetaStoreData
     /// <summary>The name the messages give the configuration (the content file's path).</summary>
     [JsonIgnore] public string source = nameof(MetaStoreData);
 
-    static readonly JsonSerializerOptions Json = new()
-    {
-        IncludeFields = true,
-        ReadCommentHandling = JsonCommentHandling.Skip,
-        AllowTrailingCommas = true,
-        // A misspelt field would otherwise be dropped without a word and the page would play with a default.
-        UnmappedMemberHandling = JsonUnmappedMemberHandling.Disallow,
-        Converters = { new JsonStringEnumConverter() },
-    };
+    /// <summary>Where the fields sit in the file, so messages name their lines; null for a design built in code.</summary>
+    ContentFile? _file;
+
+    /// <summary>Sane bounds: a price or a payout past these is a typing error, not a design.</summary>
+    public const int MaxPages = 20, MaxPrice = 10_000, MaxVideoCoins = 1_000, MaxListEntries = 100;
 
     /// <summary>Reads a content file; <paramref name="displayName"/> is how messages name it.</summary>
-    public static MetaStoreData Load(string path, string? displayName = null)
-    {
-        string name = displayName ?? path;
-        string text;
-        try { text = File.ReadAllText(path); }
-        catch (Exception e) when (e is FileNotFoundException or DirectoryNotFoundException)
-        {
-            throw new StoreDataException($"{name}: the store configuration file is missing.", e);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            throw new StoreDataException($"{name}: the store configuration file cannot be read: {e.Message}", e);
-        }
-        return Parse(text, name);
-    }
+    public static MetaStoreData Load(string path, string? displayName = null) => Read(ContentFile.Load(path, displayName ?? path));
 
     /// <summary>Reads the configuration from JSON text (comments and trailing commas allowed, unknown fields refused).</summary>
-    public static MetaStoreData Parse(string json, string source)
+    public static MetaStoreData Parse(string json, string source) => Read(ContentFile.Parse(json, source));
+
+    static MetaStoreData Read(ContentFile file)
     {
-        MetaStoreData? data;
-        try { data = JsonSerializer.Deserialize<MetaStoreData>(json, Json); }
-        catch (JsonException e)
-        {
-            string where = e.Path is { Length: > 0 } p ? p.TrimStart('$').TrimStart('.') : "the top";
-            string line = e.LineNumber is { } l ? $"line {l + 1}, " : "";
-            throw new StoreDataException($"{source}: {line}at {where}: {Plain(e.Message)}", e);
-        }
-        if (data == null) throw new StoreDataException($"{source}: the file holds no store configuration.");
-        data.source = source;
+        var data = file.Bind<MetaStoreData>();
+        data.source = file.Name;
+        data._file = file;
         data.FillThumbnails();
         return data;
     }
-
-    static readonly Regex Unmapped = new(@"The JSON property '(?<name>[^']*)' could not be mapped to any \.NET member contained in type '(?<type>[^']*)'", RegexOptions.CultureInvariant);
-    static readonly Regex Unconverted = new(@"could not be converted to (?<type>[\w.\[\]`]+)", RegexOptions.CultureInvariant);
-
-    /// <summary>The serializer's message in the designer's words: what the field should hold, which fields a record has.</summary>
-    static string Plain(string message)
-    {
-        int cut = message.IndexOf(" Path:", StringComparison.Ordinal);
-        if (cut > 0) message = message[..cut];
-        var m = Unmapped.Match(message);
-        if (m.Success)
-        {
-            var type = typeof(MetaStoreData).Assembly.GetType(m.Groups["type"].Value);
-            string fields = type == null ? "" : " (" + string.Join(", ", JsonFields(type)) + ")";
-            return $"'{m.Groups["name"].Value}' is not a field of {RecordName(type)}{fields}; check its spelling.";
-        }
-        m = Unconverted.Match(message);
-        if (m.Success) return "this is not " + m.Groups["type"].Value.TrimEnd('.') switch
-        {
-            "BallotRoad.Store.StorePageType" => "a page kind (CoinsUnlocking, RandomUnlocking or WatchVideoRandomUnlocking, or 0, 1 or 2).",
-            "System.Int32" => "a whole number.",
-            "System.Int32[]" => "a list of whole numbers.",
-            "System.Nullable`1[System.Int32][]" => "a list of character numbers.",
-            "System.Boolean" => "true or false.",
-            "System.String" => "a text in quotes.",
-            _ => "the kind of value this field holds.",
-        };
-        return message;
-    }
-
-    static string RecordName(Type? t) => t?.Name switch
-    {
-        nameof(SingleStorePageData) => "a store page",
-        nameof(PrizePopUp) => "a prize",
-        nameof(FillUpPopUp) => "the fill-up meter",
-        nameof(MetaStoreData) => "the store",
-        _ => "this record",
-    };
-
-    static IEnumerable<string> JsonFields(Type t) => t.GetFields(System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.Instance)
-        .Where(f => f.GetCustomAttributes(typeof(JsonIgnoreAttribute), false).Length == 0)
-        .Select(f => (f.GetCustomAttributes(typeof(JsonPropertyNameAttribute), false).FirstOrDefault() as JsonPropertyNameAttribute)?.Name ?? f.Name);
 
     /// <summary>Paints each named character's portrait into its page's thumbnails; a page without thumbnails shows its characters.</summary>
     public void FillThumbnails()
@@ -119,17 +54,28 @@ public sealed class MetaStoreData
         }
     }
 
+    string Where(string field) => _file?.LineOf(field) is { } line ? $"{source}, line {line}, {field}" : $"{source}, {field}";
+
     /// <summary>What stops the store from playing this design (errors) and what plays but is likely not meant (warnings).</summary>
     public (List<string> Errors, List<string> Warnings) Check(int tilesPerPage, int characterCount)
     {
         var errors = new List<string>();
         var warnings = new List<string>();
-        void Error(string field, string text) => errors.Add($"{source}: {field}: {text}");
+        void Error(string field, string text) => errors.Add((_file?.Error(field, text) ?? new ContentException(source, null, field, text)).Message);
+        void Within(string field, int value, int min, int max)
+        {
+            if (value < min || value > max) Error(field, $"must be from {min} to {max}, not {value}");
+        }
+        void Entries(string field, int n, int max)
+        {
+            if (n > max) Error(field, $"must hold from 0 to {max} entries, not {n}");
+        }
         string Range() => $"characters are 0 to {characterCount - 1}";
 
         void Characters(string field, int[]? list, bool needed, bool unique)
         {
             if (list == null) { if (needed) Error(field, "missing; it lists character numbers."); return; }
+            Entries(field, list.Length, MaxListEntries);
             var seen = new Dictionary<int, int>();
             for (int j = 0; j < list.Length; j++)
             {
@@ -141,6 +87,7 @@ public sealed class MetaStoreData
         }
 
         if (storeDatas is not { Length: > 0 }) Error("storeDatas", "the store needs at least one page.");
+        else Entries("storeDatas", storeDatas.Length, MaxPages);
         var pages = storeDatas ?? [];
         for (int i = 0; i < pages.Length; i++)
         {
@@ -166,8 +113,12 @@ public sealed class MetaStoreData
 
             var prices = page.coinsRequired;
             if (prices != null)
+            {
+                Entries($"{at}.coinsRequired", prices.Length, MaxListEntries);
                 for (int j = 0; j < prices.Length; j++)
                     if (prices[j] < 0) Error($"{at}.coinsRequired[{j}]", $"a price of {prices[j]} would pay the player for a character.");
+                    else Within($"{at}.coinsRequired[{j}]", prices[j], 0, MaxPrice);
+            }
             switch (page.storePageType)
             {
                 case StorePageType.CoinsUnlocking:
@@ -177,6 +128,7 @@ public sealed class MetaStoreData
                         Error($"{at}.coinsRequired", $"a coins page needs a price for each of its {tilesPerPage} tiles, found {prices?.Length ?? 0}.");
                     if (page.watchVideoCoinsCount <= 0)
                         Error($"{at}.watchVideoCoinsCount", $"{page.watchVideoCoinsCount}: the page's video-for-coins button would pay nothing.");
+                    else Within($"{at}.watchVideoCoinsCount", page.watchVideoCoinsCount, 1, MaxVideoCoins);
                     break;
                 case StorePageType.RandomUnlocking:
                     if ((prices?.Length ?? 0) < n)
@@ -197,8 +149,10 @@ public sealed class MetaStoreData
         {
             if (fillUpPrize.fillUpPerPopUp <= 0)
                 Error("fillUpPrize.fillUpPerPopUp", $"{fillUpPrize.fillUpPerPopUp}: a won level must add more than 0 percentage points.");
+            else if (fillUpPrize.fillUpPerPopUp > 100)
+                Within("fillUpPrize.fillUpPerPopUp", fillUpPrize.fillUpPerPopUp, 1, 100);
             else if (100 % fillUpPrize.fillUpPerPopUp != 0)
-                warnings.Add($"{source}: fillUpPrize.fillUpPerPopUp: {fillUpPrize.fillUpPerPopUp.ToString(CultureInfo.InvariantCulture)} does not divide 100, so the meter passes 100 and never gives its prize.");
+                warnings.Add($"{Where("fillUpPrize.fillUpPerPopUp")}: {fillUpPrize.fillUpPerPopUp.ToString(CultureInfo.InvariantCulture)} does not divide 100, so the meter passes 100 and never gives its prize.");
             if (fillUpPrize.finalPrize == null) Error("fillUpPrize.finalPrize", "missing; list the prize's candidate characters in its unlockingIndex.");
             else Characters("fillUpPrize.finalPrize.unlockingIndex", fillUpPrize.finalPrize.unlockingIndex, needed: true, unique: false);
         }

@@ -1,6 +1,9 @@
+using BallotRoad.Content;
+
 namespace BallotRoad.Store;
 
 /// <summary>A prize: the characters it may be, and whether the pop-up first shows a closed gift box.</summary>
+[ContentRecord("a prize")]
 public sealed class PrizePopUp
 {
     public int[]? unlockingIndex;

@@ -1,6 +1,8 @@
 using System.Numerics;
+using BallotRoad.Art;
 using BallotRoad.Platform;
-using static BallotRoad.Store.StoreLook;
+using BallotRoad.Ui;
+using static BallotRoad.Ui.Widgets;
 
 namespace BallotRoad.Store;
 
@@ -15,7 +17,7 @@ public static class PrizePopUpBuilder
         var panel = UiRect.Create(parent, "PrizePopUpPanel").Fill();
         var popUp = panel.SceneObject.AddBehaviour<MetaPrizePopUpController>();
 
-        var window = Image.Create(panel.Transform, "PrizeWindow", Clear).At(new Vector2(0.5f), new Vector2(0, 190), new Vector2(860, 860));
+        var window = Image.Create(panel.Transform, "PrizeWindow", Palette.Clear).At(new Vector2(0.5f), new Vector2(0, 190), new Vector2(860, 860));
         var dim = new Color(0.04f, 0.06f, 0.12f, 0.72f);
         const float far = 4000;
         foreach (var (name, min, max, l, b, r, t) in new[]
@@ -26,14 +28,14 @@ public static class PrizePopUpBuilder
             ("DimRight", new Vector2(1, 0), new Vector2(1, 1), 0f, 0f, -far, 0f),
         })
             Image.Create(window.Transform, name, dim).Rect.Stretch(min, max, l, b, r, t);
-        var frame = Image.Create(window.Transform, "Frame", Gold, Sprites.RoundedFrame);
+        var frame = Image.Create(window.Transform, "Frame", Palette.Honey, Sprites.RoundedFrame);
         frame.Type = ImageType.Sliced;
         frame.SliceBorder = Sprites.RoundedRectBorder;
         frame.SliceScale = 60f / Sprites.RoundedRectRadius;
         frame.RaycastTarget = false;
         frame.Rect.Fill(-16, -16, -16, -16);
 
-        var ribbon = Image.Create(panel.Transform, "Ribbon", Red, Sprites.Ribbon).At(new Vector2(0.5f), new Vector2(0, 190 + 430 + 40), new Vector2(900, 225));
+        var ribbon = Image.Create(panel.Transform, "Ribbon", Palette.Red, Sprites.Ribbon).At(new Vector2(0.5f), new Vector2(0, 190 + 430 + 40), new Vector2(900, 225));
         ribbon.RaycastTarget = false;
         popUp.titleText = Text(ribbon.Transform, "Title", MetaControllerScript.PrizeTitle, 96, Color.White, outline: 6);
         popUp.titleText.Rect.Fill(130, 80, 130, 10);
@@ -42,12 +44,12 @@ public static class PrizePopUpBuilder
         popUp.subtitleText.AutoSize = true;
         popUp.subtitleText.MinFontSize = 30;
 
-        var (claim, _) = IconButton(panel.Transform, "PrizeClaimButton", Sprites.VideoCamera, "CLAIM", Green, new Vector2(640, 170), 76);
+        var (claim, _) = IconButton(panel.Transform, "PrizeClaimButton", Icons.VideoCamera, "CLAIM", Palette.Green, new Vector2(640, 170), 76);
         claim.At(new Vector2(0.5f), new Vector2(0, -480), new Vector2(640, 170));
         claim.OnClick.AddListener(popUp.WatchVideoClicked);
         popUp.watchVideoBtn = claim.SceneObject;
 
-        var (next, _) = IconButton(panel.Transform, "PrizeNextButton", Sprites.Next, "NEXT", Blue, new Vector2(640, 170), 76);
+        var (next, _) = IconButton(panel.Transform, "PrizeNextButton", Sprites.Next, "NEXT", Palette.PlayerBlue, new Vector2(640, 170), 76);
         next.At(new Vector2(0.5f), new Vector2(0, -480), new Vector2(640, 170));
         next.OnClick.AddListener(popUp.NextClicked);
         popUp.nextBtn = next.SceneObject;

@@ -1,9 +1,11 @@
 using System.Text.Json.Serialization;
+using BallotRoad.Content;
 using BallotRoad.Platform;
 
 namespace BallotRoad.Store;
 
 /// <summary>One store page as the designer describes it.</summary>
+[ContentRecord("a store page")]
 public sealed class SingleStorePageData
 {
     public StorePageType storePageType;

@@ -1,7 +1,10 @@
 using System.Numerics;
+using BallotRoad.Art;
+using BallotRoad.Content;
 using BallotRoad.Frame;
 using BallotRoad.Platform;
-using static BallotRoad.Store.StoreLook;
+using BallotRoad.Ui;
+using static BallotRoad.Ui.Widgets;
 
 namespace BallotRoad.Store;
 
@@ -28,7 +31,7 @@ public static class StoreBuilder
         MetaStoreData? data = null;
         string? error = null;
         try { data = MetaStoreData.Load(storeDataPath, displayName); }
-        catch (StoreDataException e) { error = e.Message; }
+        catch (ContentException e) { error = e.Message; }
         return Assemble(scene, canvas, ui, data, error);
     }
 
@@ -69,9 +72,9 @@ public static class StoreBuilder
     {
         var home = UiRect.Create(canvas, "MetaHome").Fill();
         meta.homePanel = home.SceneObject;
-        var button = Button.Create(home.Transform, "MetaStoreButton", null, Blue, 60, 48);
+        var button = Button.Create(home.Transform, "MetaStoreButton", null, Palette.PlayerBlue, 60, 48);
         button.At(new Vector2(1, 1), new Vector2(-28, -236), new Vector2(190, 218), new Vector2(1, 1));
-        if (button.TargetGraphic is Image bg) bg.BottomColor = DeepBlue;
+        if (button.TargetGraphic is Image bg) bg.BottomColor = Palette.DeepBlue;
         var ring = Image.Create(button.Transform, "Ring", Color.White, Sprites.Circle).At(new Vector2(0.5f, 1), new Vector2(0, -14), new Vector2(140), new Vector2(0.5f, 1));
         ring.RaycastTarget = false;
         meta.storeButtonPortrait = Icon(ring.Transform, "Portrait", CharacterCatalog.Portrait(CharacterCatalog.Hero(0)), Color.White);
@@ -80,7 +83,7 @@ public static class StoreBuilder
         button.OnClick.AddListener(meta.ShowStore);
         meta.storeButton = button;
 
-        var badge = Image.Create(button.Transform, "Badge", Red, Sprites.Circle).At(new Vector2(0, 1), new Vector2(-20, 20), new Vector2(72), new Vector2(0, 1));
+        var badge = Image.Create(button.Transform, "Badge", Palette.Red, Sprites.Circle).At(new Vector2(0, 1), new Vector2(-20, 20), new Vector2(72), new Vector2(0, 1));
         badge.RaycastTarget = false;
         Text(badge.Transform, "Mark", "!", 60, Color.White, outline: 3).Rect.Fill();
         badge.SceneObject.SetActive(false);
@@ -100,21 +103,21 @@ public static class StoreBuilder
         // The whole panel takes the pointer, so no press in the store reaches the level beneath.
         Blocker(panel.Transform, "Blocker");
 
-        var window = Image.Create(panel.Transform, "StoreWindow", Clear);
+        var window = Image.Create(panel.Transform, "StoreWindow", Palette.Clear);
         // The window runs under the sheet's rounded top, so its corners show the backdrop, not the level.
         window.Rect.Fill(0, SheetHeight - SheetRadius, 0, TopBarHeight);
         var nameText = Text(window.Transform, "CharacterName", "", 64, Color.White, TextAnchor.MiddleLeft, 6)
             .At(new Vector2(0, 1), new Vector2(40, -30), new Vector2(420, 80), new Vector2(0, 1));
         meta.storeCharacterNameText = nameText;
-        var locked = Image.Create(window.Transform, "LockedBadge", Ink).Rounded(30).At(new Vector2(0, 1), new Vector2(40, -120), new Vector2(230, 62), new Vector2(0, 1));
+        var locked = Image.Create(window.Transform, "LockedBadge", Palette.Charcoal).Rounded(30).At(new Vector2(0, 1), new Vector2(40, -120), new Vector2(230, 62), new Vector2(0, 1));
         locked.RaycastTarget = false;
-        Icon(locked.Transform, "Lock", Sprites.Lock, Gold).At(new Vector2(0, 0.5f), new Vector2(14, 0), new Vector2(44), new Vector2(0, 0.5f));
-        Text(locked.Transform, "Text", "LOCKED", 36, Gold).Rect.Fill(62, 0, 12, 0);
+        Icon(locked.Transform, "Lock", Sprites.Lock, Palette.Honey).At(new Vector2(0, 0.5f), new Vector2(14, 0), new Vector2(44), new Vector2(0, 0.5f));
+        Text(locked.Transform, "Text", "LOCKED", 36, Palette.Honey).Rect.Fill(62, 0, 12, 0);
         locked.SceneObject.SetActive(false);
         meta.storeCharacterLockedBadge = locked.SceneObject;
 
-        var bar = Image.Create(panel.Transform, "TopBar", Blue);
-        bar.BottomColor = DeepBlue;
+        var bar = Image.Create(panel.Transform, "TopBar", Palette.PlayerBlue);
+        bar.BottomColor = Palette.DeepBlue;
         bar.Rect.Stretch(new Vector2(0, 1), new Vector2(1, 1), 0, -TopBarHeight, 0, 0);
         var close = Round(bar.Transform, "StoreCloseButton", Sprites.Arrow, Color.FromHex(0x174EA6), 130, 180).At(new Vector2(0, 0.5f), new Vector2(36, 0), new Vector2(130), new Vector2(0, 0.5f));
         close.OnClick.AddListener(meta.CloseStore);
@@ -123,13 +126,13 @@ public static class StoreBuilder
         title.MinFontSize = 36;
         var pill = Image.Create(bar.Transform, "Coins", new Color(0, 0, 0, 0.28f)).Rounded(44).At(new Vector2(1, 0.5f), new Vector2(-36, 0), new Vector2(270, 100), new Vector2(1, 0.5f));
         pill.RaycastTarget = false;
-        Icon(pill.Transform, "Coin", Sprites.Coin, Color.White).At(new Vector2(0, 0.5f), new Vector2(10, 0), new Vector2(84), new Vector2(0, 0.5f));
+        Icon(pill.Transform, "Coin", Icons.Coin, Color.White).At(new Vector2(0, 0.5f), new Vector2(10, 0), new Vector2(84), new Vector2(0, 0.5f));
         meta.storeCoinsText = Text(pill.Transform, "Amount", "0", 60, Color.White, TextAnchor.MiddleCenter, 4);
         meta.storeCoinsText.Rect.Fill(96, 0, 16, 0);
         meta.storeCoinsText.AutoSize = true;
         meta.storeCoinsText.MinFontSize = 30;
 
-        var sheet = Image.Create(panel.Transform, "Sheet", Paper).Rounded(SheetRadius);
+        var sheet = Image.Create(panel.Transform, "Sheet", Palette.Snow).Rounded(SheetRadius);
         sheet.Rect.Stretch(new Vector2(0, 0), new Vector2(1, 0), 0, -70, 0, -SheetHeight);
         var pages = UiRect.Create(sheet.Transform, "Pages").Fill(0, 70, 0, 0);
         meta.storePageParentTransform = pages.SceneObject;

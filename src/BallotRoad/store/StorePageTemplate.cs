@@ -1,7 +1,9 @@
 using System.Globalization;
 using System.Numerics;
+using BallotRoad.Art;
 using BallotRoad.Platform;
-using static BallotRoad.Store.StoreLook;
+using BallotRoad.Ui;
+using static BallotRoad.Ui.Widgets;
 
 namespace BallotRoad.Store;
 
@@ -22,11 +24,11 @@ public static class StorePageTemplate
         var page = root.AddBehaviour<MetaSingleStorePageController>();
         var top = new Vector2(0.5f, 1);
 
-        page.prevBtn = Round(root.Transform, "PrevPageButton", Sprites.Arrow, Blue, 120, 180).At(new Vector2(0, 1), new Vector2(50, -36), new Vector2(120), new Vector2(0, 1)).SceneObject;
+        page.prevBtn = Round(root.Transform, "PrevPageButton", Sprites.Arrow, Palette.PlayerBlue, 120, 180).At(new Vector2(0, 1), new Vector2(50, -36), new Vector2(120), new Vector2(0, 1)).SceneObject;
         page.prevBtn.GetBehaviour<Button>()!.OnClick.AddListener(page.PrevPressed);
-        page.nextBtn = Round(root.Transform, "NextPageButton", Sprites.Arrow, Blue, 120).At(new Vector2(1, 1), new Vector2(-50, -36), new Vector2(120), new Vector2(1, 1)).SceneObject;
+        page.nextBtn = Round(root.Transform, "NextPageButton", Sprites.Arrow, Palette.PlayerBlue, 120).At(new Vector2(1, 1), new Vector2(-50, -36), new Vector2(120), new Vector2(1, 1)).SceneObject;
         page.nextBtn.GetBehaviour<Button>()!.OnClick.AddListener(page.NextPressed);
-        page.titleText = Text(root.Transform, "Title", "", 74, Ink).At(top, new Vector2(0, -40), new Vector2(700, 110), top);
+        page.titleText = Text(root.Transform, "Title", "", 74, Palette.Charcoal).At(top, new Vector2(0, -40), new Vector2(700, 110), top);
         page.titleText.AutoSize = true;
         page.titleText.MinFontSize = 40;
 
@@ -34,7 +36,7 @@ public static class StorePageTemplate
         page.pageDots = new Image[MaxDots];
         for (int d = 0; d < MaxDots; d++)
         {
-            var dot = Image.Create(dots.Transform, "Dot" + d.ToString(CultureInfo.InvariantCulture), DotOff, Sprites.Circle);
+            var dot = Image.Create(dots.Transform, "Dot" + d.ToString(CultureInfo.InvariantCulture), Palette.Frost, Sprites.Circle);
             dot.RaycastTarget = false;
             dot.Rect.Place(new Vector2(0.5f), new Vector2((d - (MaxDots - 1) / 2f) * 40, 0), new Vector2(24));
             page.pageDots[d] = dot;
@@ -47,25 +49,25 @@ public static class StorePageTemplate
             page.myItems[s] = Tile(root.Transform, s, new Vector2(x, -205));
         }
 
-        var (buy, _) = IconButton(root.Transform, "BuyButton", Sprites.Coin, "BUY", Green, new Vector2(460, 150), 66);
+        var (buy, _) = IconButton(root.Transform, "BuyButton", Icons.Coin, "BUY", Palette.Green, new Vector2(460, 150), 66);
         buy.At(top, new Vector2(-245, -650), new Vector2(460, 150), top);
         buy.OnClick.AddListener(page.BuySingleItemWithCoin);
         page.buyItemBtn = buy.SceneObject;
 
-        var (videoCoins, amount) = IconButton(root.Transform, "VideoCoinsButton", Sprites.VideoCamera, "+0", Purple, new Vector2(460, 150), 66);
+        var (videoCoins, amount) = IconButton(root.Transform, "VideoCoinsButton", Icons.VideoCamera, "+0", Palette.Purple, new Vector2(460, 150), 66);
         videoCoins.At(top, new Vector2(245, -650), new Vector2(460, 150), top);
         amount.Rect.Fill(150, 0, 110, 0);
-        Icon(videoCoins.Transform, "Coin", Sprites.Coin, Color.White).At(new Vector2(1, 0.5f), new Vector2(-30, 0), new Vector2(78), new Vector2(1, 0.5f));
+        Icon(videoCoins.Transform, "Coin", Icons.Coin, Color.White).At(new Vector2(1, 0.5f), new Vector2(-30, 0), new Vector2(78), new Vector2(1, 0.5f));
         videoCoins.OnClick.AddListener(page.WatchVideoButtonClicked);
         page.watchVideoForCoinsBtn = videoCoins.SceneObject;
         page.watchVideoCoinsText = amount;
 
-        var (random, _) = IconButton(root.Transform, "RandomUnlockButton", Sprites.StarFilled, "UNLOCK RANDOM", Orange, new Vector2(940, 150), 60);
+        var (random, _) = IconButton(root.Transform, "RandomUnlockButton", Sprites.StarFilled, "UNLOCK RANDOM", Palette.Orange, new Vector2(940, 150), 60);
         random.At(top, new Vector2(0, -650), new Vector2(940, 150), top);
         var priceTag = Image.Create(random.Transform, "Price", new Color(0, 0, 0, 0.22f)).Rounded(34);
         priceTag.RaycastTarget = false;
         priceTag.At(new Vector2(1, 0.5f), new Vector2(-22, 0), new Vector2(290, 106), new Vector2(1, 0.5f));
-        Icon(priceTag.Transform, "Coin", Sprites.Coin, Color.White).At(new Vector2(0, 0.5f), new Vector2(14, 0), new Vector2(76), new Vector2(0, 0.5f));
+        Icon(priceTag.Transform, "Coin", Icons.Coin, Color.White).At(new Vector2(0, 0.5f), new Vector2(14, 0), new Vector2(76), new Vector2(0, 0.5f));
         page.randomUnlockCoinText = Text(priceTag.Transform, "Amount", "0", 58, Color.White, TextAnchor.MiddleCenter, 3.5f);
         page.randomUnlockCoinText.Rect.Fill(92, 0, 12, 0);
         page.randomUnlockCoinText.AutoSize = true;
@@ -74,12 +76,12 @@ public static class StorePageTemplate
         random.OnClick.AddListener(page.UnlockRandomWithCoins);
         page.randomUnlockBtn = random.SceneObject;
 
-        var (videoUnlock, _) = IconButton(root.Transform, "VideoUnlockButton", Sprites.VideoCamera, "WATCH & UNLOCK", Purple, new Vector2(940, 150), 60);
+        var (videoUnlock, _) = IconButton(root.Transform, "VideoUnlockButton", Icons.VideoCamera, "WATCH & UNLOCK", Palette.Purple, new Vector2(940, 150), 60);
         videoUnlock.At(top, new Vector2(0, -650), new Vector2(940, 150), top);
         videoUnlock.OnClick.AddListener(page.WatchVideoAndUnlockButtonClicked);
         page.watchVideoRandomUnlockBtn = videoUnlock.SceneObject;
 
-        page.hintText = Text(root.Transform, "Hint", "", 36, Grey).At(top, new Vector2(0, -830), new Vector2(980, 50), top);
+        page.hintText = Text(root.Transform, "Hint", "", 36, Palette.Grey).At(top, new Vector2(0, -830), new Vector2(980, 50), top);
         page.hintText.Bold = false;
         return root;
     }
@@ -87,10 +89,10 @@ public static class StorePageTemplate
     static SingleStoreItemController Tile(Transform parent, int slot, Vector2 position)
     {
         var top = new Vector2(0.5f, 1);
-        var tile = UiRect.Create(parent, "Tile" + slot.ToString(CultureInfo.InvariantCulture)).Place(top, position, new Vector2(TileSize), top);
+        var tile = UiRect.Create(parent, "Palette.Tile" + slot.ToString(CultureInfo.InvariantCulture)).Place(top, position, new Vector2(TileSize), top);
         var item = tile.SceneObject.AddBehaviour<SingleStoreItemController>();
 
-        var card = Image.Create(tile.Transform, "Card", StoreLook.Tile).Rounded(46);
+        var card = Image.Create(tile.Transform, "Card", Palette.Tile).Rounded(46);
         card.BottomColor = Color.FromHex(0xC9D8F2);
         card.Rect.Fill();
         var button = card.SceneObject.AddBehaviour<Button>();
@@ -106,29 +108,29 @@ public static class StorePageTemplate
         Icon(locked.Transform, "Lock", Sprites.Lock, Color.White).At(new Vector2(0.5f), new Vector2(0, 16), new Vector2(120));
         item.itemLockedObject = locked.SceneObject;
 
-        var frame = Image.Create(card.Transform, "Selected", Green, Sprites.RoundedFrame);
+        var frame = Image.Create(card.Transform, "Selected", Palette.Green, Sprites.RoundedFrame);
         frame.Type = ImageType.Sliced;
         frame.SliceBorder = Sprites.RoundedRectBorder;
         frame.SliceScale = 50f / Sprites.RoundedRectRadius;
         frame.RaycastTarget = false;
         frame.Rect.Fill(-10, -10, -10, -10);
-        var check = Image.Create(frame.Transform, "Badge", Green, Sprites.Circle);
+        var check = Image.Create(frame.Transform, "Badge", Palette.Green, Sprites.Circle);
         check.RaycastTarget = false;
         check.At(new Vector2(1, 1), new Vector2(14, 14), new Vector2(86), new Vector2(1, 1));
         Icon(check.Transform, "Check", Sprites.Check, Color.White).Rect.Fill(18, 18, 18, 18);
         item.itemSelectedObject = frame.SceneObject;
 
-        var tag = Image.Create(card.Transform, "PriceTag", Ink).Rounded(36);
+        var tag = Image.Create(card.Transform, "PriceTag", Palette.Charcoal).Rounded(36);
         tag.RaycastTarget = false;
         tag.At(new Vector2(0.5f, 0), new Vector2(0, -30), new Vector2(200, 74), new Vector2(0.5f, 0));
-        Icon(tag.Transform, "Coin", Sprites.Coin, Color.White).At(new Vector2(0, 0.5f), new Vector2(10, 0), new Vector2(58), new Vector2(0, 0.5f));
+        Icon(tag.Transform, "Coin", Icons.Coin, Color.White).At(new Vector2(0, 0.5f), new Vector2(10, 0), new Vector2(58), new Vector2(0, 0.5f));
         item.itemCoinText = Text(tag.Transform, "Price", "0", 46, Color.White);
         item.itemCoinText.Rect.Fill(70, 0, 12, 0);
         item.itemCoinText.AutoSize = true;
         item.itemCoinText.MinFontSize = 24;
         item.itemCoinUIObject = tag.SceneObject;
 
-        item.itemNameText = Text(tile.Transform, "Name", "", 42, Ink).At(new Vector2(0.5f, 0), new Vector2(0, -58), new Vector2(TileSize + 30, 52), new Vector2(0.5f, 1));
+        item.itemNameText = Text(tile.Transform, "Name", "", 42, Palette.Charcoal).At(new Vector2(0.5f, 0), new Vector2(0, -58), new Vector2(TileSize + 30, 52), new Vector2(0.5f, 1));
         return item;
     }
 }

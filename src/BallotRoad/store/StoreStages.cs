@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Numerics;
+using BallotRoad.Art;
 using BallotRoad.Frame;
 using BallotRoad.Platform;
 

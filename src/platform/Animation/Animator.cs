@@ -31,7 +31,14 @@ public sealed class Animator : Behaviour
     bool _fading;
     float _fadeElapsed, _fadeDuration;
 
-    public MotionLibrary Library { get; set; } = MotionLibrary.Default;
+    MotionLibrary? _library;
+
+    /// <summary>Where state names are looked up; unless set, the runtime's <see cref="RuntimeOptions.Motions"/>.</summary>
+    public MotionLibrary Library
+    {
+        get => _library ?? (IsAttached ? SceneObject.Runtime?.Options.Motions : null) ?? MotionLibrary.Default;
+        set => _library = value;
+    }
     /// <summary>Played when nothing else has been, and where one-shot reactions return to ("idle" when unset).</summary>
     public string? DefaultState { get; set; }
     /// <summary>Seconds a trigger's cross-fade takes.</summary>

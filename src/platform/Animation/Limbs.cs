@@ -7,7 +7,7 @@ namespace BallotRoad.Platform;
 /// A mirrored view swaps left and right and flips sideways moves and turns, so one dance serves both ways round.
 /// Figures face +z with their feet at the origin.
 /// </summary>
-internal readonly struct Limbs(Pose pose, bool mirror = false)
+public readonly struct Limbs(Pose pose, bool mirror = false)
 {
     public Pose Pose => pose;
     float Side => mirror ? -1f : 1f;

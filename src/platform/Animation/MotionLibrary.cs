@@ -1,7 +1,7 @@
 namespace BallotRoad.Platform;
 
 /// <summary>State names and the motions they play. <see cref="Default"/> holds every built-in motion and cannot be changed;
-/// a game that wants more copies it and adds its own.</summary>
+/// a game that wants more copies it, adds its own and may <see cref="Freeze"/> the result to share it.</summary>
 public sealed class MotionLibrary
 {
     readonly Dictionary<string, Motion> _motions = new(StringComparer.Ordinal);
@@ -19,9 +19,14 @@ public sealed class MotionLibrary
     {
         var lib = new MotionLibrary();
         HumanMotions.AddTo(lib);
-        PropMotions.AddTo(lib);
-        lib._frozen = true;
-        return lib;
+        return lib.Freeze();
+    }
+
+    /// <summary>Refuses further additions from now on, so one library can be shared by every animator.</summary>
+    public MotionLibrary Freeze()
+    {
+        _frozen = true;
+        return this;
     }
 
     /// <summary>Metres per second a figure should move at, scaled by its size, for the "locomotion" cycle at
@@ -34,7 +39,7 @@ public sealed class MotionLibrary
 
     public void Add(string name, Motion motion)
     {
-        if (_frozen) throw new InvalidOperationException("The default motion library is shared; copy it to add motions.");
+        if (_frozen) throw new InvalidOperationException("This motion library is shared; copy it to add motions.");
         ArgumentException.ThrowIfNullOrEmpty(name);
         _motions[name] = motion;
     }

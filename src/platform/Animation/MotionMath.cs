@@ -1,7 +1,7 @@
 namespace BallotRoad.Platform;
 
 /// <summary>Small curves the built-in motions are made of. Times in seconds, angles in degrees.</summary>
-internal static class MotionMath
+public static class MotionMath
 {
     public static float Sin(float t, float hz, float phase = 0f) => MathF.Sin(MathF.Tau * (hz * t + phase));
     public static float Cos(float t, float hz, float phase = 0f) => MathF.Cos(MathF.Tau * (hz * t + phase));

@@ -1,7 +1,8 @@
 namespace BallotRoad.Platform;
 
 /// <summary>
-/// Walk, run and airborne poses of a humanoid rig ("hips", "body", "head", "armL", "armR", "legL", "legR"), driven by
+/// Walk, run and airborne poses of a humanoid rig ("hips", "body", "head", "armL", "armR", "legL", "legR", and when
+/// present "kneeL", "kneeR", "elbowL", "elbowR" under the limbs), driven by
 /// the parameters <see cref="ThirdPersonCharacter"/> writes. The legs swing with "RunCycle" (the distance covered over
 /// <see cref="LocomotionCycle.CycleLength"/>), as wide as keeps a planted foot still at that stride, so feet do not
 /// slide at any speed; a figure without "RunCycle" paces by the cycle's cadence instead.
@@ -46,9 +47,18 @@ public static class HumanoidLocomotion
         float bias = 6 * run;
         b.Leg(true, stride * s + bias);
         b.Leg(false, -stride * s + bias);
-        float armSwing = stride * MathX.LerpUnclamped(0.7f, 1.25f, run);
-        b.Arm(true, 6 + 6 * run, -armSwing * s + 14 * run, 6 * run);
-        b.Arm(false, 6 + 6 * run, armSwing * s + 14 * run, 6 * run);
+        // A runner pumps the arms harder than the legs swing, held forward of the body.
+        float armSwing = stride * MathX.LerpUnclamped(0.75f, 1.5f, run);
+        b.Arm(true, 7 + 9 * run, -armSwing * s + 18 * run, 10 * run);
+        b.Arm(false, 7 + 9 * run, armSwing * s + 18 * run, 10 * run);
+        // Knees fold most while a leg swings through under the body; runners carry their elbows bent.
+        float swingL = MathF.Max(0, MathF.Cos(a)), swingR = MathF.Max(0, -MathF.Cos(a));
+        float kneeBase = MathX.LerpUnclamped(4, 16, run), kneeSwing = MathX.LerpUnclamped(50, 95, run) * moving;
+        p.Rotate("kneeL", kneeBase * moving + kneeSwing * swingL * swingL, 0, 0);
+        p.Rotate("kneeR", kneeBase * moving + kneeSwing * swingR * swingR, 0, 0);
+        float elbow = 8 + MathX.LerpUnclamped(14, 80, run) * moving;
+        p.Rotate("elbowL", -(elbow + 10 * run * s), 0, 0);
+        p.Rotate("elbowR", -(elbow - 10 * run * s), 0, 0);
         // Shoulders turn against the hips; the body leans into the pace and into turns.
         float lean = 3 * moving + 13 * run;
         b.Torso(lean, 7 * s * moving, -6 * turn * f);
@@ -63,6 +73,7 @@ public static class HumanoidLocomotion
         {
             b.Whole(up: -0.3f);
             b.Leg(true, 38); b.Leg(false, 38);
+            p.Rotate("kneeL", 60, 0, 0); p.Rotate("kneeR", 60, 0, 0);
             b.Torso(20);
         }
     }, "walk and run by Forward, legs on RunCycle", cycleRate: a => LocomotionCycle.Cadence(a.GetFloat("Forward")));
@@ -75,6 +86,9 @@ public static class HumanoidLocomotion
         float up = Math.Clamp(c.Float("Jump") / 8f, -1f, 1f);
         float leg = c.Float("JumpLeg") >= 0 ? 1 : -1;
         b.Leg(true, 12 + 28 * leg); b.Leg(false, 12 - 28 * leg);
+        var p = b.Pose;
+        p.Rotate("kneeL", leg > 0 ? 25 : 60, 0, 0); p.Rotate("kneeR", leg > 0 ? 60 : 25, 0, 0);
+        p.Rotate("elbowL", -45, 0, 0); p.Rotate("elbowR", -45, 0, 0);
         b.Arms(55 + 45 * up, 18, 0);
         b.Torso(8 - 8 * up);
         b.Head(-8 * up);

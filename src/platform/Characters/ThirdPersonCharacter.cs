@@ -64,7 +64,7 @@ public sealed class ThirdPersonCharacter : Behaviour
     public bool IsCrouching => _s.Crouching;
     /// <summary>Where in the walk cycle the legs are, 0 to 1.</summary>
     public float RunCycle => _s.Cycle;
-    public Rigidbody? Body => _body ??= GetBehaviour<Rigidbody>();
+    public Rigidbody? Body => _body is { IsDestroyed: false } ? _body : _body = FindBody();
     public Animator? Animator => _animator ??= GetBehaviourInChildren<Animator>();
 
     /// <summary>Adds a body, a capsule clear of the ground and the character to <paramref name="o"/>.</summary>
@@ -82,12 +82,19 @@ public sealed class ThirdPersonCharacter : Behaviour
     protected internal override void Awake()
     {
         _s.CheckDistance = m_GroundCheckDistance;
-        if (Body is { } rb)
+        _ = Body;
+    }
+
+    Rigidbody? FindBody()
+    {
+        var rb = GetBehaviour<Rigidbody>();
+        if (rb != null)
         {
             // Turning is by angular velocity about the vertical; physics must neither tip it nor damp the turn.
             rb.Constraints |= RigidbodyConstraints.FreezeRotationX | RigidbodyConstraints.FreezeRotationZ;
             rb.AngularDrag = 0;
         }
+        return rb;
     }
 
     protected internal override void FixedUpdate()
@@ -157,7 +164,8 @@ public sealed class ThirdPersonCharacter : Behaviour
         // What physics itself adds to the velocity this step, before it moves the body.
         var applied = rb.UseGravity ? Runtime.Physics.Gravity : Vector3.Zero;
         bool wasGrounded = _s.Grounded;
-        bool grounded = !kinematic && ProbeGround(rb, pos, v, gravity, dt);
+        // A frozen (kinematic) character still reports the ground it stands on, so its figure does not leap.
+        bool grounded = ProbeGround(rb, pos, kinematic ? Vector3.Zero : v, gravity, dt);
 
         var fwd = Vector3.Transform(Vector3.UnitZ, Transform.Rotation);
         float heading = MathF.Atan2(fwd.X, fwd.Z), psi = heading;
@@ -167,7 +175,7 @@ public sealed class ThirdPersonCharacter : Behaviour
         // The ground velocity at this instant: what a take-off carries into the air, whatever the step.
         var launch = new Vector2(MathF.Sin(heading), MathF.Cos(heading)) * (LocomotionCycle.Speed(_s.Forward) * speedScale);
         // A landing step flies until touchdown and runs after it, so the run resumes at the same moment at any step.
-        float groundFrom = grounded && !wasGrounded ? Touchdown(pos.Y, v.Y + gravity.Y * dt / 2, gravity.Y, dt) : 0;
+        float groundFrom = grounded && !wasGrounded && !kinematic ? Touchdown(pos.Y, v.Y + gravity.Y * dt / 2, gravity.Y, dt) : 0;
         var air = new Vector2(v.X, v.Z);
         var travel = Vector2.Zero;
         for (int i = 0; i < slices; i++)

@@ -94,7 +94,7 @@ public abstract class Behaviour
     /// <summary>Runs a routine that yields <c>null</c> (one frame), <see cref="WaitForSeconds"/> (scaled game time),
     /// <see cref="WaitForSecondsRealtime"/> or another routine. It stops when the behaviour's object is deactivated or destroyed.</summary>
     public Routine StartRoutine(IEnumerator routine) => Runtime.Routines.Start(this, routine);
-    public void StopRoutine(Routine routine) => Runtime.Routines.Stop(routine);
+    public void StopRoutine(Routine routine) => Routines.Stop(routine);
     public void StopAllRoutines() => Runtime.Routines.StopAll(this);
 
     // ---- finding things ----

@@ -8,7 +8,7 @@ public sealed class FrameProfile
     readonly Dictionary<string, (long Ticks, long Calls)> _costs = new();
     public long Frames { get; internal set; }
 
-    internal long Now() => Stopwatch.GetTimestamp();
+    internal static long Now() => Stopwatch.GetTimestamp();
 
     internal void Add(string what, long since)
     {

@@ -45,7 +45,7 @@ public sealed class GameRuntime : IDisposable
         Scenes = new SceneManager(this);
         Data = options.Data;
         Prefs = options.Prefs ?? new PreferenceStore(Data.PathOf(PreferenceStore.FileName), Log);
-        Device = options.Device ?? DeviceInfo.FromMachine(Data);
+        Device = options.Device ?? DeviceInfo.FromMachine(Data, options.AppName);
         Quality = new QualityLevels();
         Screen = new ScreenInfo(options.ScreenWidth, options.ScreenHeight);
         Platform = options.Platform ?? new NullPlatformServices();
@@ -107,7 +107,7 @@ public sealed class GameRuntime : IDisposable
     public void Step(float realDelta, InputFrame input)
     {
         var p = Profile;
-        long t = p?.Now() ?? 0;
+        long t = p is null ? 0 : FrameProfile.Now();
         Time.BeginFrame(realDelta);
         Input.Apply(input, Time.UnscaledDeltaTime);
         RunSystems(Hook.AfterInput);
@@ -124,18 +124,18 @@ public sealed class GameRuntime : IDisposable
             Time.ExitFixedStep();
         }
 
-        t = p?.Now() ?? 0;
+        t = p is null ? 0 : FrameProfile.Now();
         DispatchPointerOver();
         p?.Add("pointer over", t);
         ForEachReady(Phase.Update);
-        t = p?.Now() ?? 0;
+        t = p is null ? 0 : FrameProfile.Now();
         Scheduler.RunDue();
         Routines.Tick();
         p?.Add("delayed calls and routines", t);
         RunSystems(Hook.AfterUpdate);
         ForEachReady(Phase.LateUpdate);
         RunSystems(Hook.EndOfFrame);
-        t = p?.Now() ?? 0;
+        t = p is null ? 0 : FrameProfile.Now();
         SweepDestroyed();
         if (Scenes.HasRequests)
         {
@@ -160,7 +160,7 @@ public sealed class GameRuntime : IDisposable
         {
             var b = live[i];
             if (!Lifecycle.Ready(b)) continue;
-            long t = p?.Now() ?? 0;
+            long t = p is null ? 0 : FrameProfile.Now();
             try
             {
                 switch (phase)
@@ -184,7 +184,7 @@ public sealed class GameRuntime : IDisposable
         for (int i = 0; i < _systems.Count; i++)
         {
             var s = _systems[i];
-            long t = p?.Now() ?? 0;
+            long t = p is null ? 0 : FrameProfile.Now();
             try
             {
                 switch (hook)

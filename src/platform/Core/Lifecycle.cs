@@ -110,5 +110,5 @@ public sealed class Lifecycle
         _late.RemoveAll(b => b._destroyed);
     }
 
-    internal bool Ready(Behaviour b) => b._started && b._enableCalled && !b._destroyed;
+    internal static bool Ready(Behaviour b) => b._started && b._enableCalled && !b._destroyed;
 }

@@ -40,7 +40,8 @@ public sealed class Log : IDisposable
         {
             _recent.Add(line);
             if (_recent.Count > MaxRecent) _recent.RemoveRange(0, _recent.Count - MaxRecent);
-            try { _file?.WriteLine(line); } catch (IOException) { /* a full disk must not stop the game */ }
+            try { _file?.WriteLine(line); }
+            catch (IOException) { DropFile(); }
             if (EchoToConsole) Console.Error.WriteLine(line);
         }
         LineWritten?.Invoke(line);
@@ -60,8 +61,26 @@ public sealed class Log : IDisposable
         lock (_gate) return _recent.Any(l => l.Contains(text, StringComparison.Ordinal));
     }
 
+    /// <summary>True once a write to the file failed (a full disk): lines are then kept in memory only.</summary>
+    public bool FileFailed { get; private set; }
+
+    // A full disk must not stop the game, nor its exit: the writer still holds the unwritten line and would
+    // throw again on every flush, so it is let go.
+    void DropFile()
+    {
+        FileFailed = true;
+        var file = _file;
+        _file = null;
+        try { file?.Dispose(); } catch (IOException) { }
+    }
+
     public void Dispose()
     {
-        lock (_gate) { _file?.Dispose(); _file = null; }
+        lock (_gate)
+        {
+            try { _file?.Dispose(); }
+            catch (IOException) { FileFailed = true; }
+            _file = null;
+        }
     }
 }

@@ -51,7 +51,7 @@ public sealed class Routines
         return r;
     }
 
-    internal void Stop(Routine r) { r.IsDone = true; }
+    internal static void Stop(Routine r) { r.IsDone = true; }
 
     internal void StopAll(Behaviour owner)
     {

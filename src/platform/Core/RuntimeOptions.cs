@@ -12,6 +12,10 @@ public sealed class RuntimeOptions
     public PreferenceStore? Prefs { get; init; }
     public DeviceInfo? Device { get; init; }
     public IPlatformServices? Platform { get; init; }
+    /// <summary>The motions animators play unless given their own library.</summary>
+    public MotionLibrary Motions { get; init; } = MotionLibrary.Default;
+    /// <summary>Salts the machine's hashed identifier, so two applications on one machine do not share it.</summary>
+    public string AppName { get; init; } = "BallotRoad";
 }
 
 /// <summary>The drawable area in pixels; the host updates it when the window is resized.</summary>

@@ -23,11 +23,14 @@ public sealed class DesktopHostOptions
 /// <summary>
 /// The runtime in a resizable raylib window: real frame time, real input, sound. Losing focus or being minimised
 /// pauses the game; the frame delta is clamped by the clock, and the stall itself is not counted.
+/// Input is polled after the step, in slices while the frame renders, after the swap and while pacing, so presses,
+/// releases and the pointer's track survive a slow frame.
 /// </summary>
 public sealed class DesktopHost : IDisposable
 {
     readonly DesktopHostOptions _opts;
     readonly RaylibInput _input = new();
+    GlFence? _fence;
     bool _sawFocus;
     bool _windowOpen;
 
@@ -46,6 +49,8 @@ public sealed class DesktopHost : IDisposable
     public double LastStepSeconds { get; private set; }
     public double LastDrawSeconds { get; private set; }
     public double LastSwapSeconds { get; private set; }
+    /// <summary>How many times input was read for the last frame (more than one keeps clicks and drags of slow frames).</summary>
+    public int LastInputSamples { get; private set; }
     /// <summary>Called after each drawn frame with the frame number (first frame is 1).</summary>
     public Action<long>? FrameDrawn { get; set; }
     /// <summary>Runs before each frame; returning true ends the run (a bot that has played its levels).</summary>
@@ -65,7 +70,11 @@ public sealed class DesktopHost : IDisposable
         Raylib.SetTargetFPS(0);
         Runtime.Screen.Resize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         Renderer?.Initialise(Runtime);
+        _fence = GlFence.TryLoad();
+        if (_fence == null) Runtime.Log.Write("No GL fences: input is read only between frames.");
+        else if (Renderer is RaylibRenderer r) r.SceneIssued = AwaitGpu;
         boot(Runtime);
+        _input.Sample(Runtime.Screen.Height);
 
         var clock = Stopwatch.StartNew();
         double last = clock.Elapsed.TotalSeconds;
@@ -81,10 +90,10 @@ public sealed class DesktopHost : IDisposable
                 last = frameStart;
             }
             Runtime.Screen.Resize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
-            _input.Sample(Runtime.Screen.Height);
             if (BeforeFrame?.Invoke() == true) break;
-            var frameInput = _opts.ScriptedInput?.NextFrame() ?? _input.Take(Runtime.Screen.Height);
-            if (_opts.ScriptedInput != null) _input.Take(Runtime.Screen.Height);
+            LastInputSamples = _input.Samples;
+            var frameInput = _opts.ScriptedInput?.NextFrame() ?? _input.Take();
+            if (_opts.ScriptedInput != null) _input.Take();
             double now = clock.Elapsed.TotalSeconds;
             float delta = _opts.FixedDelta ?? (float)(now - last);
             last = now;
@@ -92,16 +101,28 @@ public sealed class DesktopHost : IDisposable
             if (!paused) Runtime.Step(delta, frameInput);
             double drawStart = clock.Elapsed.TotalSeconds;
             LastStepSeconds = drawStart - stepStart;
+            // What arrived during the step, before a long render could fold a click's press and release into one poll.
+            _input.Poll(Runtime.Screen.Height);
 
             Raylib.BeginDrawing();
             if (Renderer != null) Renderer.Draw(Runtime);
             else Raylib.ClearBackground(Raylib_cs.Color.SkyBlue);
             Frames++;
             bool shoot = _opts.ScreenshotPath != null && Frames >= _opts.FrameLimit && _opts.FrameLimit > 0;
-            if (shoot) SaveScreenshot(_opts.ScreenshotPath!);
+            if (shoot && !SaveScreenshot(_opts.ScreenshotPath!, out var why))
+            {
+                ScreenshotError = why;
+                Runtime.Log.Write($"The screenshot could not be saved to {_opts.ScreenshotPath}: {why}");
+            }
             double swapStart = clock.Elapsed.TotalSeconds;
             LastDrawSeconds = swapStart - drawStart;
+            if (_fence != null)
+            {
+                Rlgl.DrawRenderBatchActive();
+                AwaitGpu();
+            }
             Raylib.EndDrawing();
+            _input.Sample(Runtime.Screen.Height); // EndDrawing polled
             LastSwapSeconds = clock.Elapsed.TotalSeconds - swapStart;
             FrameTimed?.Invoke(clock.Elapsed.TotalSeconds - frameStart);
             if (Frames == 1)
@@ -114,8 +135,11 @@ public sealed class DesktopHost : IDisposable
             if (_opts.FrameLimit > 0 && Frames >= _opts.FrameLimit) break;
             Pace(clock, frameStart, paused);
         }
-        return 0;
+        return ScreenshotError == null ? 0 : 74;
     }
+
+    /// <summary>Waits for what has been drawn so far, reading input while the GPU works.</summary>
+    void AwaitGpu() => _fence!.Wait(() => _input.Poll(Runtime.Screen.Height));
 
     void OpenAudio()
     {
@@ -141,26 +165,42 @@ public sealed class DesktopHost : IDisposable
     void Pace(Stopwatch clock, double frameStart, bool paused)
     {
         int fps = paused ? 15 : Runtime.Time.TargetFrameRate;
-        if (fps <= 0 || _opts.FixedDelta != null && _opts.ScriptedInput != null) { _input.Sample(Runtime.Screen.Height); return; }
+        if (fps <= 0 || _opts.FixedDelta != null && _opts.ScriptedInput != null) return;
         double frameEnd = frameStart + 1.0 / fps;
         while (true)
         {
             double left = frameEnd - clock.Elapsed.TotalSeconds;
             if (left <= 0) break;
             if (left > 0.002) Thread.Sleep(1); else Thread.SpinWait(200);
-            Raylib.PollInputEvents();
-            _input.Sample(Runtime.Screen.Height);
+            _input.Poll(Runtime.Screen.Height);
         }
     }
 
-    /// <summary>Saves what is on screen now as a PNG at any path.</summary>
-    public static void SaveScreenshot(string path)
+    /// <summary>Why the screenshot asked for could not be saved; null when it was, or none was asked for.</summary>
+    public string? ScreenshotError { get; private set; }
+
+    /// <summary>Saves what is on screen now as a PNG at any path; false, with the reason, when no picture was written.</summary>
+    public static bool SaveScreenshot(string path, out string? error)
     {
-        var dir = Path.GetDirectoryName(Path.GetFullPath(path));
-        if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+        error = null;
+        try
+        {
+            var dir = Path.GetDirectoryName(Path.GetFullPath(path));
+            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException)
+        {
+            error = $"its folder cannot be created ({e.Message})";
+            return false;
+        }
         var image = Raylib.LoadImageFromScreen();
-        Raylib.ExportImage(image, path);
+        bool exported = Raylib.ExportImage(image, path);
         Raylib.UnloadImage(image);
+        // raylib reports some failed writes as success (a device that takes no data): the file must be there.
+        var written = new FileInfo(path);
+        if (exported && written.Exists && written.Length > 0 && (written.Attributes & FileAttributes.Directory) == 0) return true;
+        error = Directory.Exists(path) ? "it is a folder" : "no picture could be written there";
+        return false;
     }
 
     public void Dispose()

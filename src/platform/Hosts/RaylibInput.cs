@@ -4,60 +4,45 @@ using Raylib_cs;
 namespace BallotRoad.Platform;
 
 /// <summary>
-/// Reads the mouse, touches and keys from raylib. The host samples it after every event poll, many times a frame,
-/// and latches transitions, so a press and release inside one frame still count (raylib's own pressed test misses them).
+/// Reads the mouse, touches and keys from raylib into an <see cref="InputSampler"/>. The host samples after every event
+/// poll, many times a frame (raylib's own pressed test sees only the last poll and misses a click inside a slow frame).
 /// </summary>
 internal sealed class RaylibInput
 {
     static readonly (Key Key, KeyboardKey Raylib)[] KeyMap = BuildKeyMap();
-    readonly HashSet<Key> _held = new(), _pressed = new(), _released = new();
-    bool _down, _pressedLatch, _releasedLatch;
-    int _touches;
-    float _scroll;
+    readonly InputSampler _sampler = new();
 
+    /// <summary>Samples taken since the last <see cref="Take"/>.</summary>
+    public int Samples { get; private set; }
+
+    /// <summary>Reads what the last event poll left; call once after every poll (the wheel's move is per poll).</summary>
     public void Sample(int screenHeight)
     {
-        bool down = Raylib.IsMouseButtonDown(MouseButton.Left);
+        Samples++;
         int touches = Raylib.GetTouchPointCount();
-        if (touches > 0) down = true;
-        if (down && !_down) _pressedLatch = true;
-        if (!down && _down) _releasedLatch = true;
-        _down = down;
-        _touches = Math.Max(touches, down ? 1 : 0);
-        _scroll += Raylib.GetMouseWheelMove();
+        var at = touches > 0 ? Raylib.GetTouchPosition(0) : Raylib.GetMousePosition();
+        _sampler.Pointer(Raylib.IsMouseButtonDown(MouseButton.Left), touches, new Vector2(at.X, screenHeight - at.Y),
+            Raylib.IsCursorOnScreen());
+        _sampler.Scroll(Raylib.GetMouseWheelMove());
 
         // raylib queues key presses between polls, so even a tap inside one poll shows here.
         for (int k = Raylib.GetKeyPressed(); k != 0; k = Raylib.GetKeyPressed())
-            foreach (var (key, rk) in KeyMap) if ((int)rk == k) { _pressed.Add(key); break; }
-        foreach (var (key, rk) in KeyMap)
-        {
-            bool isDown = Raylib.IsKeyDown(rk);
-            if (isDown) { if (_held.Add(key)) _pressed.Add(key); }
-            else if (_held.Remove(key)) _released.Add(key);
-        }
+            foreach (var (key, rk) in KeyMap) if ((int)rk == k) { _sampler.KeyTapped(key); break; }
+        foreach (var (key, rk) in KeyMap) _sampler.Key(key, Raylib.IsKeyDown(rk));
     }
 
-    /// <summary>The frame's input, then a fresh latch for the next frame.</summary>
-    public InputFrame Take(int screenHeight)
+    /// <summary>Takes the window system's events now and samples what they changed.</summary>
+    public void Poll(int screenHeight)
     {
-        var mouse = Raylib.GetTouchPointCount() > 0 ? Raylib.GetTouchPosition(0) : Raylib.GetMousePosition();
-        var f = new InputFrame
-        {
-            PointerPresent = Raylib.IsCursorOnScreen() || _touches > 0,
-            PointerPosition = new Vector2(mouse.X, screenHeight - mouse.Y),
-            PointerHeld = _down,
-            PointerPressed = _pressedLatch,
-            PointerReleased = _releasedLatch,
-            TouchCount = _touches,
-            Scroll = _scroll,
-        };
-        f.KeysHeld.UnionWith(_held); f.KeysPressed.UnionWith(_pressed); f.KeysReleased.UnionWith(_released);
-        // A key tapped inside one poll never showed as held; report its release too.
-        foreach (var k in _pressed) if (!_held.Contains(k)) f.KeysReleased.Add(k);
-        _pressedLatch = _releasedLatch = false;
-        _pressed.Clear(); _released.Clear();
-        _scroll = 0;
-        return f;
+        Raylib.PollInputEvents();
+        Sample(screenHeight);
+    }
+
+    /// <summary>The input sampled since the last call, then a fresh latch for the next frame.</summary>
+    public InputFrame Take()
+    {
+        Samples = 0;
+        return _sampler.Take();
     }
 
     static (Key, KeyboardKey)[] BuildKeyMap()

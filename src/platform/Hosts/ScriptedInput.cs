@@ -8,6 +8,7 @@ public sealed class ScriptedInput
 {
     readonly Queue<Action<ScriptedInput>> _timeline = new();
     readonly HashSet<Key> _held = new(), _pressed = new(), _released = new();
+    readonly List<Vector2> _path = new();
     Vector2 _pointer;
     bool _held0, _pressed0, _released0;
 
@@ -16,11 +17,18 @@ public sealed class ScriptedInput
     public bool IsIdle => _timeline.Count == 0;
     public int Queued => _timeline.Count;
 
-    public void MoveTo(Vector2 screen) => _pointer = screen;
-    public void Press(Vector2 screen) { _pointer = screen; _held0 = true; _pressed0 = true; }
+    /// <summary>Moves the pointer; several moves between two frames all show in that frame's pointer path.</summary>
+    public void MoveTo(Vector2 screen) => Go(screen);
+    public void Press(Vector2 screen) { Go(screen); _held0 = true; _pressed0 = true; }
     public void Release() { if (_held0) _released0 = true; _held0 = false; }
     /// <summary>Press and release inside one frame.</summary>
-    public void Tap(Vector2 screen) { _pointer = screen; _pressed0 = true; _released0 = true; _held0 = false; }
+    public void Tap(Vector2 screen) { Go(screen); _pressed0 = true; _released0 = true; _held0 = false; }
+
+    void Go(Vector2 screen)
+    {
+        _pointer = screen;
+        if (_path.Count == 0 || _path[^1] != screen) _path.Add(screen);
+    }
     public void HoldKey(Key k) { if (_held.Add(k)) _pressed.Add(k); }
     public void ReleaseKey(Key k) { if (_held.Remove(k)) _released.Add(k); }
     /// <summary>A key pressed and released inside one frame.</summary>
@@ -65,6 +73,8 @@ public sealed class ScriptedInput
             PointerReleased = _released0,
             TouchCount = _held0 || _pressed0 ? 1 : 0,
         };
+        if (_path.Count == 0) f.PointerPath.Add(_pointer); else f.PointerPath.AddRange(_path);
+        _path.Clear();
         f.KeysHeld.UnionWith(_held); f.KeysPressed.UnionWith(_pressed); f.KeysReleased.UnionWith(_released);
         _pressed0 = _released0 = false;
         _pressed.Clear(); _released.Clear();

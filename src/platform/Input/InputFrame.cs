@@ -9,6 +9,9 @@ public sealed class InputFrame
     public bool PointerPresent { get; set; } = true;
     /// <summary>Pixels, origin at the bottom left of the drawable area, y up.</summary>
     public Vector2 PointerPosition { get; set; }
+    /// <summary>Every pointer position the host sampled since the previous frame, oldest first, ending at
+    /// <see cref="PointerPosition"/>; a fast drag shows its whole track here. Empty from a host that samples once.</summary>
+    public List<Vector2> PointerPath { get; } = new();
     public bool PointerHeld { get; set; }
     public bool PointerPressed { get; set; }
     public bool PointerReleased { get; set; }
@@ -28,6 +31,7 @@ public sealed class InputFrame
             PointerPresent = PointerPresent, PointerPosition = PointerPosition, PointerHeld = PointerHeld,
             PointerPressed = PointerPressed, PointerReleased = PointerReleased, TouchCount = TouchCount, Scroll = Scroll,
         };
+        f.PointerPath.AddRange(PointerPath);
         f.KeysHeld.UnionWith(KeysHeld); f.KeysPressed.UnionWith(KeysPressed); f.KeysReleased.UnionWith(KeysReleased);
         return f;
     }

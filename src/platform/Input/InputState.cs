@@ -11,6 +11,9 @@ public sealed class InputState
     float _horizontal;
 
     public Vector2 PointerPosition => _frame.PointerPosition;
+    /// <summary>Where the pointer went since the last frame, oldest first, ending at <see cref="PointerPosition"/>
+    /// (just that when the host sampled it once).</summary>
+    public IReadOnlyList<Vector2> PointerPath => _frame.PointerPath.Count > 0 ? _frame.PointerPath : [_frame.PointerPosition];
     /// <summary>Pointer movement since the last frame, in pixels.</summary>
     public Vector2 PointerDelta { get; private set; }
     public bool PointerPresent => _frame.PointerPresent;

@@ -23,6 +23,9 @@ public sealed class NavGrid
     readonly float _originX, _originZ;
     float[] _height = [];
     byte[] _flags = [];
+    /// <summary>Per cell, a bit for each of the eight neighbours it can step to, so searches test one bit per move.</summary>
+    byte[] _moves = [];
+    readonly int[] _offset = new int[8];
     readonly (int dx, int dz)[] _edgeErosion;
     readonly CylinderShape? _column;
 
@@ -51,6 +54,8 @@ public sealed class NavGrid
         int n = width * depth;
         _height = new float[n];
         _flags = new byte[n];
+        _moves = new byte[n];
+        for (int d = 0; d < 8; d++) _offset[d] = Dx[d] + Dz[d] * width;
         _g = new float[n]; _parent = new int[n]; _seen = new int[n]; _closed = new int[n];
         _component = new int[n];
         _fillStack = new int[n];
@@ -248,6 +253,17 @@ public sealed class NavGrid
                 }
                 if (walk) _flags[i] |= Walk; else _flags[i] &= unchecked((byte)~Walk);
             }
+
+        for (int z = Math.Max(0, z0 - e - 1); z <= Math.Min(Depth - 1, z1 + e + 1); z++)
+            for (int x = Math.Max(0, x0 - e - 1); x <= Math.Min(Width - 1, x1 + e + 1); x++)
+            {
+                int i = Index(x, z);
+                byte moves = 0;
+                if ((_flags[i] & Walk) != 0)
+                    for (int d = 0; d < 8; d++)
+                        if (CanMove(i, x, z, d)) moves |= (byte)(1 << d);
+                _moves[i] = moves;
+            }
     }
 
     bool Blocks(ColliderState cs, Vector3 at, int x, int z, Bounds b)
@@ -432,10 +448,9 @@ public sealed class NavGrid
             while (top > 0)
             {
                 int n = _fillStack[--top];
-                int x = n % Width, z = n / Width;
                 for (int d = 0; d < 8; d++)
                 {
-                    if (!Neighbour(n, x, z, d, out int m, out _)) continue;
+                    if (!Neighbour(n, d, out int m)) continue;
                     if (_component[m] >= 0) continue;
                     _component[m] = label;
                     _fillStack[top++] = m;
@@ -450,15 +465,17 @@ public sealed class NavGrid
     static readonly int[] Dz = [0, 0, 1, -1, 1, -1, 1, -1];
     const float Diagonal = 1.41421356f;
 
-    bool Neighbour(int n, int x, int z, int d, out int m, out float cost)
+    bool CanMove(int n, int x, int z, int d)
     {
         int nx = x + Dx[d], nz = z + Dz[d];
-        m = -1; cost = d < 4 ? 1 : Diagonal;
-        if (!Inside(nx, nz)) return false;
-        m = Index(nx, nz);
-        if (!Step(n, m)) return false;
-        if (d >= 4 && (!Step(n, Index(nx, z)) || !Step(n, Index(x, nz)))) return false;
-        return true;
+        if (!Inside(nx, nz) || !Step(n, Index(nx, nz))) return false;
+        return d < 4 || Step(n, Index(nx, z)) && Step(n, Index(x, nz));
+    }
+
+    bool Neighbour(int n, int d, out int m)
+    {
+        m = n + _offset[d];
+        return (_moves[n] & (1 << d)) != 0;
     }
 
     bool Search(int start, int goal)
@@ -477,11 +494,10 @@ public sealed class NavGrid
             if (_closed[n] == gen) continue;
             _closed[n] = gen;
             if (n == goal) { found = true; break; }
-            int x = n % Width, z = n / Width;
             for (int d = 0; d < 8; d++)
             {
-                if (!Neighbour(n, x, z, d, out int m, out float cost) || _closed[m] == gen) continue;
-                float ng = _g[n] + cost;
+                if (!Neighbour(n, d, out int m) || _closed[m] == gen) continue;
+                float ng = _g[n] + (d < 4 ? 1 : Diagonal);
                 if (_seen[m] == gen && ng >= _g[m]) continue;
                 _seen[m] = gen; _g[m] = ng; _parent[m] = n;
                 Push(m, ng + Heuristic(m % Width, m / Width, gx, gz));
@@ -536,21 +552,28 @@ public sealed class NavGrid
         return top;
     }
 
-    /// <summary>String pulling: from each corner, the farthest point of the cell path still in sight becomes the next corner.</summary>
+    /// <summary>String pulling: from each corner, the farthest turn of the cell path still in sight becomes the next
+    /// corner. Cells inside a straight run are never corners, so only the turns are tried.</summary>
     void Smooth(Vector3 startPoint, Vector3 endPoint, List<Vector3> corners)
     {
         int last = _cellPath.Count - 1;
-        Vector3 Point(int k) => k == 0 ? startPoint : k == last ? endPoint : Center(_cellPath[k]);
         corners.Add(startPoint);
         if (last <= 0) { corners.Add(endPoint); return; }
         var anchor = startPoint;
+        int anchorAt = 0, seen = 0;
         int j = 1;
-        while (j < last)
+        while (j <= last)
         {
-            if (Walkable(anchor, Point(j + 1))) { j++; continue; }
-            anchor = Point(j);
+            bool turn = j == last || _cellPath[j] - _cellPath[j - 1] != _cellPath[j + 1] - _cellPath[j];
+            if (!turn) { j++; continue; }
+            var p = j == last ? endPoint : Center(_cellPath[j]);
+            if (Walkable(anchor, p)) { seen = j; j++; continue; }
+            // The last turn in sight becomes a corner; with none, the cell before this one, a straight run from the anchor.
+            int k = Math.Max(seen > anchorAt ? seen : j - 1, anchorAt + 1);
+            anchor = Center(_cellPath[k]);
             corners.Add(anchor);
-            j++;
+            anchorAt = seen = k;
+            j = k + 1;
         }
         corners.Add(endPoint);
     }

@@ -35,7 +35,7 @@ internal sealed class ContactTracker
 
     static (int, int) Key(ColliderState a, ColliderState b) => a.Id < b.Id ? (a.Id, b.Id) : (b.Id, a.Id);
 
-    Pair Take(Dictionary<(int, int), Pair> previous, Dictionary<(int, int), Pair> next, (int, int) key, ColliderState a, ColliderState b)
+    static Pair Take(Dictionary<(int, int), Pair> previous, Dictionary<(int, int), Pair> next, (int, int) key, ColliderState a, ColliderState b)
     {
         if (previous.Remove(key, out var pair)) pair.IsNew = false;
         else pair = new Pair { IsNew = true };
@@ -214,6 +214,6 @@ internal sealed class ContactTracker
         if (!o.ActiveInHierarchy || o.IsDestroyed) return;
         var rt = _physics.Runtime;
         foreach (var b in o.Behaviours.ToArray())
-            if (rt.Lifecycle.Ready(b)) rt.Guard(b, what, () => call(b));
+            if (Lifecycle.Ready(b)) rt.Guard(b, what, () => call(b));
     }
 }

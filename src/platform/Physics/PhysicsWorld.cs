@@ -410,7 +410,7 @@ public sealed class PhysicsWorld : IFrameSystem, IDisposable
     }
 
     /// <summary>Gives the body the velocity that takes it to its move target in this step; the solver sees the motion.</summary>
-    void AimAtMoveTarget(BodyState bs, float dt)
+    static void AimAtMoveTarget(BodyState bs, float dt)
     {
         var rb = bs.Body;
         var jb = bs.Jb!;

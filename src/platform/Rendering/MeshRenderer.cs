@@ -5,7 +5,7 @@ public sealed class MeshRenderer : Behaviour
 {
     public Mesh? Mesh;
     public Material? Material;
-    /// <summary>Hidden renderers keep their place but are not drawn (a collected vote, a hidden marker).</summary>
+    /// <summary>Hidden renderers keep their place but are not drawn (a collected pickup, a hidden marker).</summary>
     public bool Visible = true;
     public bool CastsShadow = true;
 

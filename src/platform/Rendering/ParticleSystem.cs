@@ -34,7 +34,7 @@ public sealed class ParticleSystem : Behaviour
     public FloatRange AngularSpeed = new(0f, 0f);
     /// <summary>Colours picked at random per particle; ignored when <see cref="Material"/> is set.</summary>
     public Color[] Colors = [Color.White];
-    /// <summary>When set, every particle takes this material's colour (a vote's burst takes the vote's material).</summary>
+    /// <summary>When set, every particle takes this material's colour (a pickup's burst takes the pickup's material).</summary>
     public Material? Material;
 
     // ---- motion ----

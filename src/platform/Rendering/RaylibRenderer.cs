@@ -45,6 +45,10 @@ public sealed unsafe class RaylibRenderer : IRenderer
 
     public RenderStats Stats { get; } = new();
 
+    /// <summary>Called once the 3D scene's commands are issued and flushed, before compositing and the screen hooks:
+    /// the host may wait for the GPU there while it reads input.</summary>
+    public Action? SceneIssued { get; set; }
+
     /// <summary>The render scale the off-screen picture is built at now (a level switched without applying expensive
     /// changes keeps the old scale until the window is resized).</summary>
     public float AppliedRenderScale => _scale?.Applied ?? 1f;
@@ -78,7 +82,6 @@ public sealed unsafe class RaylibRenderer : IRenderer
 
     static int Loc(Shader s, string name) => Raylib.GetShaderLocation(s, name);
 
-    double _sceneMs, _hookMs; int _n;
     public void Draw(GameRuntime runtime)
     {
         if (!_ready) Initialise(runtime);
@@ -108,21 +111,22 @@ public sealed unsafe class RaylibRenderer : IRenderer
         Stats.EdgeSmoothing = plan.EdgeSmoothing;
         Stats.SceneWidth = plan.Width; Stats.SceneHeight = plan.Height;
 
-        var t0 = System.Diagnostics.Stopwatch.StartNew();
-        if (plan.Direct) DrawScene(runtime, cam, quality, w, h);
+        if (plan.Direct)
+        {
+            DrawScene(runtime, cam, quality, w, h);
+            if (SceneIssued != null) { Rlgl.DrawRenderBatchActive(); SceneIssued(); }
+        }
         else
         {
             EnsureTarget(plan.Width, plan.Height);
             Raylib.BeginTextureMode(_target);
             DrawScene(runtime, cam, quality, plan.Width, plan.Height);
             Raylib.EndTextureMode();
+            SceneIssued?.Invoke();
             if (plan.DepthTexture) DepthTexture = _target.Depth;
             Composite(runtime, cam, fogFx ? fx : null, plan.EdgeSmoothing, w, h, plan.Width, plan.Height);
         }
-        Rlgl.DrawRenderBatchActive(); _sceneMs += t0.Elapsed.TotalMilliseconds; t0.Restart();
         ScreenHooks(runtime);
-        _hookMs += t0.Elapsed.TotalMilliseconds; _n++;
-        if (_n % 100 == 0) { Console.Error.WriteLine($"R scene {_sceneMs / _n:F2} hooks {_hookMs / _n:F2} meshes {Stats.MeshesDrawn} calls {Stats.DrawCalls} tris {Stats.Triangles} parts {Stats.Particles}"); _sceneMs = _hookMs = 0; _n = 0; }
         _gpu.Sweep();
         Finish(runtime);
     }
@@ -310,7 +314,7 @@ public sealed unsafe class RaylibRenderer : IRenderer
         return list;
     }
 
-    void Sky(Camera cam, Matrix4x4 view, Color horizon, int w, int h)
+    static void Sky(Camera cam, Matrix4x4 view, Color horizon, int w, int h)
     {
         Raylib.ClearBackground(Rl(horizon));
         var top = cam.ClearColor.WithAlpha(1f);
@@ -441,7 +445,7 @@ public sealed unsafe class RaylibRenderer : IRenderer
         Rlgl.SetVertexAttributeDefault(3, &white, (int)ShaderAttributeDataType.Vec4, 4);
     }
 
-    void EndMeshes()
+    static void EndMeshes()
     {
         Rlgl.DisableVertexArray();
         Rlgl.ActiveTextureSlot(0);

@@ -3,9 +3,6 @@ namespace BallotRoad.Platform;
 /// <summary>The persistent per-application data folder, where the save file, preferences, analytics and the log live.</summary>
 public sealed class DataFolder
 {
-    public const string AppFolderName = "BallotRoad";
-    public const string EnvironmentVariable = "BALLOTROAD_DATA_DIR";
-
     public DataFolder(string path)
     {
         Path = System.IO.Path.GetFullPath(path);
@@ -23,16 +20,20 @@ public sealed class DataFolder
     /// <summary>The folder followed by a slash and the file name, as the platform reports paths.</summary>
     public string PathOf(string fileName) => Path + "/" + fileName;
 
-    /// <summary>The command-line folder, else the environment variable, else the desktop's per-user data folder.</summary>
-    public static DataFolder Resolve(string? commandLine, Func<string, string?>? env = null)
+    /// <summary>The command-line folder, else the one named by <paramref name="environmentVariable"/>, else
+    /// <paramref name="appFolderName"/> in the desktop's per-user data folder.</summary>
+    public static DataFolder Resolve(string? commandLine, string appFolderName, string environmentVariable,
+        Func<string, string?>? env = null)
     {
+        ArgumentException.ThrowIfNullOrWhiteSpace(appFolderName);
+        ArgumentException.ThrowIfNullOrWhiteSpace(environmentVariable);
         env ??= Environment.GetEnvironmentVariable;
         if (!string.IsNullOrWhiteSpace(commandLine)) return new DataFolder(commandLine);
-        var fromEnv = env(EnvironmentVariable);
+        var fromEnv = env(environmentVariable);
         if (!string.IsNullOrWhiteSpace(fromEnv)) return new DataFolder(fromEnv);
         var baseDir = DefaultBase(env) ?? throw new DataFolderException(
-            $"No data folder can be found: set {EnvironmentVariable}, pass --data-dir, or set HOME or XDG_DATA_HOME.");
-        return new DataFolder(System.IO.Path.Combine(baseDir, AppFolderName));
+            $"No data folder can be found: set {environmentVariable}, pass --data-dir, or set HOME or XDG_DATA_HOME.");
+        return new DataFolder(System.IO.Path.Combine(baseDir, appFolderName));
     }
 
     static string? DefaultBase(Func<string, string?> env)

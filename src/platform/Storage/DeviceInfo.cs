@@ -24,8 +24,9 @@ public sealed class DeviceInfo
     public static PlatformKind DesktopKind =>
         OperatingSystem.IsWindows() ? PlatformKind.WindowsDesktop : OperatingSystem.IsMacOS() ? PlatformKind.MacDesktop : PlatformKind.LinuxDesktop;
 
-    public static DeviceInfo FromMachine(DataFolder data, PlatformKind? kind = null) =>
-        new(ReadMemoryMB(), ReadOrCreateId(data), kind ?? DesktopKind);
+    /// <summary><paramref name="appName"/> salts the identifier, so each application sees its own.</summary>
+    public static DeviceInfo FromMachine(DataFolder data, string appName, PlatformKind? kind = null) =>
+        new(ReadMemoryMB(), ReadOrCreateId(data, appName), kind ?? DesktopKind);
 
     static int ReadMemoryMB()
     {
@@ -45,7 +46,7 @@ public sealed class DeviceInfo
         return (int)(GC.GetGCMemoryInfo().TotalAvailableMemoryBytes / (1024 * 1024));
     }
 
-    static string ReadOrCreateId(DataFolder data)
+    static string ReadOrCreateId(DataFolder data, string appName)
     {
         foreach (var source in new[] { "/etc/machine-id", "/var/lib/dbus/machine-id" })
         {
@@ -53,7 +54,7 @@ public sealed class DeviceInfo
             {
                 if (!File.Exists(source)) continue;
                 var raw = File.ReadAllText(source).Trim();
-                if (raw.Length > 0) return Hash(raw);
+                if (raw.Length > 0) return Hash(appName, raw);
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
         }
@@ -71,10 +72,10 @@ public sealed class DeviceInfo
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            return Hash(Environment.MachineName + Environment.UserName);
+            return Hash(appName, Environment.MachineName + Environment.UserName);
         }
     }
 
-    static string Hash(string raw) =>
-        Convert.ToHexStringLower(SHA256.HashData(Encoding.UTF8.GetBytes("BallotRoad device " + raw)))[..32];
+    static string Hash(string appName, string raw) =>
+        Convert.ToHexStringLower(SHA256.HashData(Encoding.UTF8.GetBytes(appName + " device " + raw)))[..32];
 }

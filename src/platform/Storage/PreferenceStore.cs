@@ -10,6 +10,9 @@ namespace BallotRoad.Platform;
 public sealed class PreferenceStore
 {
     public const string FileName = "preferences.json";
+    /// <summary>A few dozen keys; a file far larger than that is damage, not preferences.</summary>
+    public const long MaxFileBytes = 1 << 20;
+    static readonly JsonSerializerOptions Indented = new() { WriteIndented = true };
     readonly string? _path;
     readonly Log? _log;
     readonly Dictionary<string, int> _ints = new(StringComparer.Ordinal);
@@ -51,6 +54,12 @@ public sealed class PreferenceStore
 
     public void SetFloat(string key, float value)
     {
+        // JSON has no infinity or NaN: such a value would make every later write fail.
+        if (!float.IsFinite(value))
+        {
+            _log?.Write($"Preference {key} not set: {value} is not a finite number.");
+            return;
+        }
         ClearOthers(key, _floats);
         _floats[key] = value;
         Save();
@@ -90,7 +99,7 @@ public sealed class PreferenceStore
             ["strings"] = new JsonObject(_strings.OrderBy(k => k.Key, StringComparer.Ordinal).Select(k => KeyValuePair.Create(k.Key, (JsonNode?)k.Value))),
             ["floats"] = new JsonObject(_floats.OrderBy(k => k.Key, StringComparer.Ordinal).Select(k => KeyValuePair.Create(k.Key, (JsonNode?)k.Value))),
         };
-        var bytes = JsonSerializer.SerializeToUtf8Bytes(root, new JsonSerializerOptions { WriteIndented = true });
+        var bytes = JsonSerializer.SerializeToUtf8Bytes(root, Indented);
         try
         {
             AtomicFile.WriteAllBytes(_path, bytes);
@@ -105,18 +114,20 @@ public sealed class PreferenceStore
 
     void Load()
     {
-        if (_path == null || !File.Exists(_path)) return;
+        if (_path == null || !(File.Exists(_path) || Directory.Exists(_path))) return;
         try
         {
-            var node = JsonNode.Parse(File.ReadAllBytes(_path)) as JsonObject ?? throw new JsonException("the top level is not an object");
+            var node = JsonNode.Parse(AtomicFile.ReadSmall(_path, MaxFileBytes)) as JsonObject ?? throw new JsonException("the top level is not an object");
             if (node["ints"] is JsonObject ints)
                 foreach (var (k, v) in ints) if (v is JsonValue jv && jv.TryGetValue<int>(out var i)) _ints[k] = i;
             if (node["strings"] is JsonObject strs)
                 foreach (var (k, v) in strs) if (v is JsonValue jv && jv.TryGetValue<string>(out var s)) _strings[k] = s;
             if (node["floats"] is JsonObject fl)
-                foreach (var (k, v) in fl) if (v is JsonValue jv && jv.TryGetValue<float>(out var f)) _floats[k] = f;
+                foreach (var (k, v) in fl)
+                    if (v is JsonValue jv && jv.TryGetValue<float>(out var f))
+                        _floats[k] = float.IsFinite(f) ? f : throw new FormatException($"float {k} is out of range ({jv.ToJsonString()})");
         }
-        catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException or InvalidOperationException or FormatException or ArgumentException)
+        catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException or InvalidOperationException or FormatException or ArgumentException or InvalidDataException)
         {
             _ints.Clear(); _strings.Clear(); _floats.Clear();
             string? aside = null;

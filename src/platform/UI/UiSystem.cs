@@ -142,7 +142,7 @@ public sealed class UiSystem : IFrameSystem
     }
 
     /// <summary>The screen rectangle a widget is clipped to by the masks above it, or null when nothing clips it.</summary>
-    public Rect? ClipRectOf(UiRect rect)
+    public static Rect? ClipRectOf(UiRect rect)
     {
         rect.SyncChain();
         var chain = new List<Transform>();
@@ -296,8 +296,10 @@ public sealed class UiSystem : IFrameSystem
     {
         var d = direction switch
         {
-            MoveDirection.Left => -Vector2.UnitX, MoveDirection.Right => Vector2.UnitX,
-            MoveDirection.Up => Vector2.UnitY, MoveDirection.Down => -Vector2.UnitY,
+            MoveDirection.Left => -Vector2.UnitX,
+            MoveDirection.Right => Vector2.UnitX,
+            MoveDirection.Up => Vector2.UnitY,
+            MoveDirection.Down => -Vector2.UnitY,
             _ => Vector2.Zero,
         };
         if (d == Vector2.Zero) return null;

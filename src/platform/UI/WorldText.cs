@@ -4,7 +4,7 @@ using Raylib_cs;
 namespace BallotRoad.Platform;
 
 /// <summary>
-/// A text label standing in the world (a vote's worth over its card), drawn in the 3D pass as glyph quads that face
+/// A text label standing in the world (a score over a card), drawn in the 3D pass as glyph quads that face
 /// the camera. It is hidden behind what stands in front of it and shrinks with distance like everything else.
 /// <see cref="Size"/> is the line height in world units, times the object's scale.
 /// </summary>

@@ -63,7 +63,7 @@ public class ContentFileTests
         [(Action<ContentFile, Sample>)((f, s) => f.Range("count", s.Count, 0, 500)), Name + ", line 4, count: must be from 0 to 500, not 900"],
         [(Action<ContentFile, Sample>)((f, s) => f.Range("speed", s.Speed, 5f, 300f)), Name + ", line 5, speed: must be from 5 to 300, not 4.5"],
         [(Action<ContentFile, Sample>)((f, s) => f.Range("speed", float.NaN, 0f, 300f)), Name + ", line 5, speed: must be from 0 to 300, not NaN"],
-        [(Action<ContentFile, Sample>)((f, s) => f.Range("speed", float.PositiveInfinity, 0f, float.MaxValue)), Name + ", line 5, speed: must be from 0 to 340282300000000000000000000000000000000, not Infinity"],
+        [(Action<ContentFile, Sample>)((f, s) => f.Range("speed", float.PositiveInfinity, 0f, 300f)), Name + ", line 5, speed: must be from 0 to 300, not Infinity"],
         [(Action<ContentFile, Sample>)((f, s) => f.Count("items", s.Items, 1, 2)), Name + ", line 6, items: must hold from 1 to 2 entries, not 3"],
         [(Action<ContentFile, Sample>)((f, s) => f.Count("missing", (IReadOnlyList<int>?)null, 5, 5)), Name + ", missing: must hold 5 entries, not 0"],
         // A field the file leaves out is placed on the line of the record that should hold it.

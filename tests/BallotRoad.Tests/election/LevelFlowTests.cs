@@ -85,4 +85,26 @@ public class LevelFlowTests
         Assert.Equal((2, 3), Loaded(w));
         Assert.Equal(mine, w.Runtime.Prefs.GetString(Record, ""));
     }
+
+    [Fact]
+    public void Coins_and_the_level_stop_at_the_largest_number_instead_of_turning_negative()
+    {
+        using var w = Wired(int.MaxValue, before: t => new PrefsStateSaver(t.Runtime).SavePrefsCoins(int.MaxValue - 1));
+        Manager.playerScore = 5; Manager.enemyScore = 2;
+        Controller.OnLevelSuccess();
+        Controller.IncrementDiamondCount();
+        var saver = new PrefsStateSaver(w.Runtime);
+        Assert.Equal(int.MaxValue, saver.GetPrefsCoins());
+        Assert.Equal(int.MaxValue.ToString(System.Globalization.CultureInfo.InvariantCulture), saver.GetPrefsCurLevelValue());
+    }
+
+    [Theory]
+    [InlineData("-1")]
+    [InlineData("-2147483648")]
+    public void A_negative_selected_character_plays_the_level_with_the_first_character(string stored)
+    {
+        using var w = Wired(0, before: t => new PrefsStateSaver(t.Runtime).SaveCurrentCharsValue(stored));
+        var lines = RunBot(w, 1);
+        Assert.Single(lines);
+    }
 }

@@ -2,7 +2,7 @@ using BallotRoad.Platform;
 
 namespace BallotRoad.Tests.Frame;
 
-public class BootTests : IDisposable
+public sealed class BootTests : IDisposable
 {
     readonly string _dir = Path.Combine(Path.GetTempPath(), "ballotroad-tests", Guid.NewGuid().ToString("N"));
     public void Dispose() { try { Directory.Delete(_dir, true); } catch (IOException) { } }
@@ -26,6 +26,9 @@ public class BootTests : IDisposable
     [InlineData(new[] { "--headless" }, 64)]
     [InlineData(new[] { "--screenshot", "x.png" }, 64)]
     [InlineData(new[] { "--bogus" }, 64)]
+    [InlineData(new[] { "--headless", "--frames", "5", "--data-dir", "" }, 64)]
+    [InlineData(new[] { "--screenshot", "shot.jpg", "--frames", "5" }, 64)]
+    [InlineData(new[] { "--screenshot", "/dev/full", "--frames", "5" }, 64)]
     [InlineData(new[] { "--headless", "--frames", "5", "--fixed-delta", "0" }, 64)]
     [InlineData(new[] { "--headless", "--frames", "5", "--fixed-delta", "0.5" }, 64)]
     [InlineData(new[] { "--headless", "--autoplay", "1", "--bot", "wild" }, 64)]
@@ -52,6 +55,19 @@ public class BootTests : IDisposable
         try { Assert.Equal(73, Program.Run(["--headless", "--frames", "1", "--data-dir", Path.Combine(file, "sub")])); }
         finally { Console.SetError(old); }
         Assert.Contains("cannot be created", err.ToString());
+    }
+
+    [SkippableTheory]
+    [InlineData("/proc/no-such-folder/shot.png")]
+    [InlineData("a folder.png")]
+    public void A_screenshot_that_cannot_be_saved_exits_non_zero_and_says_why(string target)
+    {
+        Skip.IfNot(WindowRun.Available(), "no display and no Xvfb here");
+        Directory.CreateDirectory(_dir);
+        if (!target.StartsWith('/')) Directory.CreateDirectory(target = Path.Combine(_dir, target));
+        var (code, _, stderr) = WindowRun.Run(["--screenshot", target, "--frames", "3", "--data-dir", Path.Combine(_dir, "data")], TimeSpan.FromSeconds(90));
+        Assert.NotEqual(0, code);
+        Assert.Contains("screenshot could not be saved", stderr);
     }
 
     [SkippableFact]

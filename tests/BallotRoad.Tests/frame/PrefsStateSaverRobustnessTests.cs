@@ -97,6 +97,36 @@ public sealed class PrefsStateSaverRobustnessTests
         return Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } host ? host : "dotnet";
     }
 
+    // ---- files that are not saves at all ----
+
+    [Theory]
+    [InlineData("fifo")]
+    [InlineData("huge")]
+    [InlineData("folder")]
+    public async Task A_save_that_is_not_a_small_regular_file_is_damage_and_the_backup_is_used(string kind)
+    {
+        using var f = new SaveStoreFolder();
+        var s = f.NewSaver();
+        s.SaveMyPrefs(new PrefsState { prefs_cur_level = "4", prefs_coins = "120" });
+        s.SaveMyPrefs(new PrefsState { prefs_cur_level = "5", prefs_coins = "150" });
+        File.Delete(f.SavePath);
+        switch (kind)
+        {
+            case "fifo": await Process.Start("mkfifo", f.SavePath).WaitForExitAsync(); break;
+            case "huge":
+                // Sparse: the length is what counts, not the bytes on disk.
+                using (var fs = File.Create(f.SavePath)) fs.SetLength(3L << 30);
+                break;
+            case "folder": Directory.CreateDirectory(f.SavePath); break;
+        }
+        var level = await Task.Run(() => s.GetPrefsCurLevelValue()).WaitAsync(TimeSpan.FromSeconds(10));
+        Assert.Equal("4", level);
+        Assert.Equal(120, s.GetPrefsCoins());
+        Assert.Single(Directory.GetFileSystemEntries(f.Dir, PrefsStateSaver.XML_FILE + "." + PrefsStateSaver.DamagedTag + "-*"));
+        s.SavePrefsCoins(200);
+        Assert.Equal(200, f.NewSaver().GetPrefsCoins());
+    }
+
     // ---- random and mutated files ----
 
     [Fact]

@@ -1,3 +1,4 @@
+using BallotRoad.Art;
 using BallotRoad.Frame;
 using BallotRoad.Platform;
 
@@ -44,8 +45,12 @@ public class SFXManagerTests
         on.Frames(1);
         var expected = which switch
         {
-            "diamond" => SoundSynth.Pickup, "key" => SoundSynth.KeyChime, "cage" => SoundSynth.CageUnlock,
-            "failed" => SoundSynth.LevelFailed, "swish" => SoundSynth.Swish, _ => SoundSynth.SuccessA,
+            "diamond" => GameSounds.Pickup,
+            "key" => GameSounds.KeyChime,
+            "cage" => GameSounds.CageUnlock,
+            "failed" => GameSounds.LevelFailed,
+            "swish" => GameSounds.Swish,
+            _ => GameSounds.SuccessA,
         };
         Assert.Same(expected, on.Sfx.Source!.Clip);
         Assert.True(on.Sfx.Source.IsPlaying);
@@ -59,7 +64,7 @@ public class SFXManagerTests
         g.Sfx.PlayDiamondCollected();
         g.Sfx.PlaySwishAudioClip();
         g.Frames(1);
-        Assert.Same(SoundSynth.Swish, g.Sfx.Source!.Clip);
+        Assert.Same(GameSounds.Swish, g.Sfx.Source!.Clip);
         Assert.True(g.Sfx.Source.IsPlaying);
     }
 
@@ -68,14 +73,14 @@ public class SFXManagerTests
     {
         using var g = World(soundOn: true);
         var src = g.Sfx.Source!;
-        float a = SoundSynth.SuccessA.Length, b = SoundSynth.SuccessB.Length, frame = 1f / 60;
+        float a = GameSounds.SuccessA.Length, b = GameSounds.SuccessB.Length, frame = 1f / 60;
         float began = g.Now;
         g.Sfx.PlayLevelSuccessAudioClip();
         float switched = -1, ended = -1;
         for (int f = 0; f < (int)((a + b) * 60) + 10 && ended < 0; f++)
         {
             g.Frames(1);
-            if (switched < 0 && src.Clip == SoundSynth.SuccessB) switched = g.Now - began;
+            if (switched < 0 && src.Clip == GameSounds.SuccessB) switched = g.Now - began;
             if (switched >= 0 && !src.IsPlaying) ended = g.Now - began;
         }
         Assert.InRange(switched, a - 1e-4f, a + frame + 1e-4f);
@@ -86,14 +91,14 @@ public class SFXManagerTests
     public void An_effect_during_the_jingle_cuts_its_first_half_and_the_second_half_still_comes()
     {
         using var g = World(soundOn: true);
-        float a = SoundSynth.SuccessA.Length;
+        float a = GameSounds.SuccessA.Length;
         g.Sfx.PlayLevelSuccessAudioClip();
         g.Seconds(a * 0.3f);
         g.Sfx.PlayDiamondCollected();
         g.Frames(1);
-        Assert.Same(SoundSynth.Pickup, g.Sfx.Source!.Clip);
+        Assert.Same(GameSounds.Pickup, g.Sfx.Source!.Clip);
         g.Seconds(a * 0.7f + 2f / 60);
-        Assert.Same(SoundSynth.SuccessB, g.Sfx.Source.Clip);
+        Assert.Same(GameSounds.SuccessB, g.Sfx.Source.Clip);
     }
 
     [Fact]

@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Numerics;
+using BallotRoad.Art;
 using BallotRoad.Frame;
 using BallotRoad.Platform;
 using BallotRoad.Services;
@@ -69,7 +70,7 @@ public class UIControllerTests
         Assert.True(ui.resultConfetti!.ActiveSelf);
         Assert.False(ui.votingAnimHolder!.ActiveSelf);
         Assert.Equal("40", ui.txtOverallDiamonds!.Text);
-        Assert.Same(SoundSynth.SuccessA, g.Sfx.Source!.Clip);
+        Assert.Same(GameSounds.SuccessA, g.Sfx.Source!.Clip);
 
         Assert.False(ui.PanelLevelSuccess!.ActiveSelf);
         g.Seconds(1.05f);
@@ -99,7 +100,7 @@ public class UIControllerTests
         Assert.Equal(tie ? UIController.BarTop : -UIController.BarTop, ui.myVoteBar!.AnchoredPosition.Y, 3);
         Assert.Equal(UIController.BarTop, ui.oppnVoteBar!.AnchoredPosition.Y, 3);
         Assert.Equal((mine.ToString(CultureInfo.InvariantCulture), theirs.ToString(CultureInfo.InvariantCulture)), (ui.myVotesText!.Text, ui.oppnVotesText!.Text));
-        Assert.Same(SoundSynth.LevelFailed, g.Sfx.Source!.Clip);
+        Assert.Same(GameSounds.LevelFailed, g.Sfx.Source!.Clip);
     }
 
     [Fact]

@@ -11,7 +11,7 @@ namespace BallotRoad.Tests.Hardening;
 /// content files — truncated, zeroed, filled with random bytes or made unreadable: the game starts, says what happened,
 /// keeps what it could keep, and plays a level to its end.
 /// </summary>
-public class DamagedFileTests : IDisposable
+public sealed class DamagedFileTests : IDisposable
 {
     public enum Damage { Truncated, Zeroed, Random, Unreadable }
 

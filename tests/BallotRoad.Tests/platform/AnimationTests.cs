@@ -1,4 +1,5 @@
 using System.Numerics;
+using BallotRoad.Art;
 using BallotRoad.Platform;
 
 namespace BallotRoad.Tests.Platform;
@@ -31,7 +32,7 @@ public class AnimationTests
         return d;
     }
 
-    public static TheoryData<string> States => new(MotionLibrary.Default.Names.Order(StringComparer.Ordinal));
+    public static TheoryData<string> States => new(GameMotions.Library.Names.Order(StringComparer.Ordinal));
 
     [Theory]
     [MemberData(nameof(States))]
@@ -43,7 +44,7 @@ public class AnimationTests
         w.Frames(1);
         a!.SetFloat("Forward", 0.8f);
         a.Play(state);
-        var motion = MotionLibrary.Default.Find(state)!;
+        var motion = GameMotions.Library.Find(state)!;
         float most = 0;
         for (int i = 0; i < (int)(MathF.Max(motion.Duration, 0.2f) * 60) + 2; i++)
         {

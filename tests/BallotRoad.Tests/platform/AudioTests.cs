@@ -1,4 +1,5 @@
 using System.Collections;
+using BallotRoad.Art;
 using BallotRoad.Platform;
 
 namespace BallotRoad.Tests.Platform;
@@ -143,11 +144,11 @@ public class AudioTests
             jingle.Source = o.AddBehaviour<AudioSource>();
         });
         w.Frames(1);
-        var a = SoundSynth.SuccessA; var b = SoundSynth.SuccessB;
+        var a = GameSounds.SuccessA; var b = GameSounds.SuccessB;
         double t0 = w.Runtime.Time.TimeAsDouble;
         jingle!.PlayQueue(a, b);
         w.Seconds(0.2f);
-        jingle.Source.Clip = SoundSynth.Pickup; // an effect in the first half cuts it…
+        jingle.Source.Clip = GameSounds.Pickup; // an effect in the first half cuts it…
         jingle.Source.Play();
         Assert.True(w.Until(() => jingle.EndedAt >= 0, 200));
 
@@ -194,7 +195,7 @@ public class AudioTests
     [Fact]
     public void SynthesisedClipsAreShortCleanAndLevelled()
     {
-        var clips = SoundSynth.All;
+        var clips = GameSounds.All;
         Assert.Equal(8, clips.Select(c => c.Name).Distinct().Count());
         foreach (var c in clips)
         {
@@ -209,12 +210,12 @@ public class AudioTests
             foreach (var x in s) energy += x * x;
             Assert.True(Math.Sqrt(energy / s.Length) > 0.03, $"{c.Name} is nearly silent");
         }
-        Assert.InRange(SoundSynth.SuccessA.Length, 0.3f, 1.1f);
-        Assert.InRange(SoundSynth.SuccessB.Length, 0.3f, 1.1f);
-        Assert.True(SoundSynth.UiClick.Length < 0.1f);
+        Assert.InRange(GameSounds.SuccessA.Length, 0.3f, 1.1f);
+        Assert.InRange(GameSounds.SuccessB.Length, 0.3f, 1.1f);
+        Assert.True(GameSounds.UiClick.Length < 0.1f);
 
         using var wav = new MemoryStream();
-        SoundSynth.Pickup.WriteWav(wav);
-        Assert.Equal(44 + SoundSynth.Pickup.SampleCount * 2, wav.Length);
+        GameSounds.Pickup.WriteWav(wav);
+        Assert.Equal(44 + GameSounds.Pickup.SampleCount * 2, wav.Length);
     }
 }

@@ -298,4 +298,42 @@ public class NavigationTests
         Assert.True(agent.remainingDistance > 20);
         Assert.Equal(NavPathStatus.Complete, agent.pathStatus);
     }
+
+    /// <summary>Runs a fixed loop round the wall, re-targeting its chaser every frame.</summary>
+    sealed class Runner : Behaviour
+    {
+        public NavAgent Chaser = null!;
+        float _t;
+        protected internal override void FixedUpdate()
+        {
+            _t += Time.FixedDeltaTime;
+            // A rectangle round the wall, 1.5 units per second, so it walks through open floor only.
+            float d = (_t * 1.5f) % 40f;
+            Transform.Position = d < 10 ? new(-4, 0, -8 + d * 1.6f) : d < 20 ? new(-4 + (d - 10) * 0.8f, 0, 8)
+                : d < 30 ? new(4, 0, 8 - (d - 20) * 1.6f) : new(4 - (d - 30) * 0.8f, 0, -8);
+        }
+        protected internal override void Update() => Chaser.SetDestination(Transform.Position);
+    }
+
+    [Theory]
+    [InlineData(1f / 20)]
+    [InlineData(1f / 60)]
+    public void A_chaser_follows_a_moving_target_round_the_wall_without_crossing_it(float step)
+    {
+        Runner runner = null!;
+        var (w, agent) = AgentScene(step, new(4, 0, 0), s => runner = s.CreateObject("Runner").At(new(-4, 0, -8)).AddBehaviour<Runner>());
+        using var _ = w;
+        runner.Chaser = agent;
+        agent.speed = 3.5f;
+        agent.stoppingDistance = 0.5f;
+        bool caught = false;
+        for (int i = 0; i < (int)(20 / step) && !caught; i++)
+        {
+            w.Frames(1);
+            var p = agent.Transform.Position;
+            Assert.False(MathF.Abs(p.X) < 0.5f + 0.3f && MathF.Abs(p.Z) < 6 + 0.3f, $"inside the wall at {p}");
+            caught = Vector3.Distance(p, runner.Transform.Position) < 0.8f;
+        }
+        Assert.True(caught);
+    }
 }

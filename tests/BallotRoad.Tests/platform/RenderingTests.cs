@@ -1,10 +1,42 @@
 using System.Numerics;
+using BallotRoad.Art;
 using BallotRoad.Platform;
 
 namespace BallotRoad.Tests.Platform;
 
 public class RenderingTests
 {
+    // ---- render hooks ----
+
+    sealed class Painter : Behaviour { }
+
+    [Fact]
+    public void Removed_hooks_and_hooks_of_destroyed_owners_are_no_longer_drawn_and_the_rest_keep_their_order()
+    {
+        using var w = new TestWorld();
+        var drawn = new List<string>();
+        var hooks = new RenderHooks();
+        Painter? owner = null;
+        w.Load(s => owner = s.CreateObject("painter").AddBehaviour<Painter>());
+        void Draw() { drawn.Clear(); foreach (var h in hooks.Screen) h(w.Runtime); }
+
+        hooks.AddScreen(100, _ => drawn.Add("late"));
+        var removed = hooks.AddScreen(0, _ => drawn.Add("removed"));
+        hooks.AddScreen(0, _ => drawn.Add("owned"), owner);
+        hooks.AddScreen(0, _ => drawn.Add("same order, added later"));
+        var self = hooks.AddScreen(50, _ => drawn.Add("self"));
+        hooks.AddScreen(60, _ => { drawn.Add("remover"); self.Remove(); });
+        Draw();
+        Assert.Equal(["removed", "owned", "same order, added later", "self", "remover", "late"], drawn);
+
+        removed.Dispose();
+        w.Runtime.Destroy(owner);
+        w.Frames(1);
+        Draw();
+        Assert.Equal(["same order, added later", "remover", "late"], drawn);
+        Assert.True(removed.IsRemoved && self.IsRemoved);
+    }
+
     // ---- particles ----
 
     static (TestWorld World, ParticleSystem Ps) World(Action<ParticleSystem> configure, int quality = 2, int seed = 7, bool active = true)

@@ -11,11 +11,15 @@ public class ThirdPersonCharacterTests
         public Func<float, (Vector3 Move, bool Crouch, bool Jump)> Script = _ => (Vector3.Zero, false, false);
         public ThirdPersonCharacter Character = null!;
         public bool Silent;
+        /// <summary>Position at the start of each physics step, by the number of steps done.</summary>
+        public readonly Dictionary<int, Vector3> Recorded = new();
         protected internal override void FixedUpdate()
         {
+            Recorded[(int)Runtime.Physics.StepCount] = Character.Transform.Position;
             if (Silent) return;
-            // The script is read at the start of the step, so a change of input lands at the same time at any step.
-            var (m, c, j) = Script(Time.FixedTime - Time.FixedDeltaTime);
+            // The script is read at the step's start on the physics clock (steps done × step), so a change of input
+            // lands at the same moment at any step and under any frame pattern.
+            var (m, c, j) = Script(Runtime.Physics.StepCount * Time.FixedDeltaTime);
             Character.Move(m, c, j);
         }
     }
@@ -74,20 +78,34 @@ public class ThirdPersonCharacterTests
     {
         // Times every step lands on exactly.
         float[] times = [0.5f, 1f, 1.5f, 2.5f, 3f, 3.5f, 4.5f];
-        var paths = new Dictionary<float, List<Vector3>>();
+        var paths = new Dictionary<string, List<Vector3>>();
         foreach (var step in new[] { 1f / 20, 1f / 30, 1f / 60, 1f / 144 })
         {
             using var w = new TestWorld();
-            paths[step] = Sample(Make(w, step, Course), times);
+            paths[$"step 1/{1 / step:0}"] = Sample(Make(w, step, Course), times);
         }
-        var reference = paths[1f / 144];
+        // Uneven frames over a 1/60 step: the steps, and so the path, are the same as with even frames.
+        {
+            using var w = new TestWorld();
+            var r = Make(w, 1f / 60, Course);
+            var seen = new List<Vector3>();
+            var rng = new Random(7);
+            int next = 0;
+            while (next < times.Length)
+            {
+                w.Runtime.Step(0.004f + (float)rng.NextDouble() * 0.08f, w.Input.NextFrame());
+                // A frame may hold several steps: samples are taken by step count, not by the frame's clock.
+                while (next < times.Length && r.Driver.Recorded.TryGetValue((int)MathF.Round(times[next] * 60), out var p)) { seen.Add(p); next++; }
+            }
+            paths["uneven frames"] = seen;
+        }
+        var reference = paths["step 1/144"];
         // The jump really happened and the run really went somewhere.
         Assert.True(reference[3].Y > 1.5f, $"airborne at 2.5 s: {reference[3]}");
         Assert.True(reference[2].X > 3f, $"ran east: {reference[2]}");
-        foreach (var (step, path) in paths)
+        foreach (var (run, path) in paths)
             for (int i = 0; i < times.Length; i++)
-                Assert.True(Vector3.Distance(path[i], reference[i]) < 0.01f,
-                    $"step 1/{1 / step:0}: at {times[i]} s {path[i]} against {reference[i]}");
+                Assert.True(Vector3.Distance(path[i], reference[i]) < 0.01f, $"{run}: at {times[i]} s {path[i]} against {reference[i]}");
     }
 
     [Fact]
@@ -234,11 +252,13 @@ public class ThirdPersonCharacterTests
     public void A_kinematic_body_is_left_where_it_is()
     {
         using var w = new TestWorld();
-        var r = Make(w, 1f / 60, _ => (new Vector3(1, 0, 1), false, true));
+        var r = Make(w, 1f / 60, _ => (new Vector3(1, 0, 1), false, false));
         w.Seconds(0.2f);
         r.Character.Body!.IsKinematic = true;
         var at = r.Position;
         w.Seconds(0.5f);
         Assert.Equal(at, r.Position);
+        // Frozen on the floor it still stands there, for the figure's sake.
+        Assert.True(r.Animator.GetBool("OnGround"));
     }
 }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using BallotRoad.Art;
 using BallotRoad.Platform;
 
 namespace BallotRoad.Tests.Platform;
@@ -136,7 +137,7 @@ public sealed class UiTests
             Near(-300, fill.Rect.YMin + fill.AnchoredPosition.Y, 0.05f);
         }
         // Above 100 the fill reaches beyond the mask, and the mask clips it.
-        var clip = w.Runtime.Ui.ClipRectOf(fill)!.Value;
+        var clip = UiSystem.ClipRectOf(fill)!.Value;
         Near(mask.ScreenRect, clip);
         Assert.True(fill.ScreenRect.YMax > clip.YMax + 1);
     }
@@ -203,7 +204,7 @@ public sealed class UiTests
         });
         w.Frames(1);
         var r = inside.Rect.ScreenRect;
-        var clip = w.Runtime.Ui.ClipRectOf(inside.Rect)!.Value;
+        var clip = UiSystem.ClipRectOf(inside.Rect)!.Value;
         Near(mask.ScreenRect, clip);
         Assert.Same(inside, w.Runtime.Ui.Raycast(r.Center));
         Assert.Null(w.Runtime.Ui.Raycast(new Vector2(r.XMin + 5, r.Center.Y)));
@@ -211,17 +212,17 @@ public sealed class UiTests
 
     // ---- clicks ----
 
-    public enum Step { PressA, PressB, PressEmpty, MoveA, MoveB, Release, TapA, PressIcon }
+    public enum Gesture { PressA, PressB, PressEmpty, MoveA, MoveB, Release, TapA, PressIcon }
 
     [Theory]
-    [InlineData(new[] { Step.TapA }, 1, 0)]
-    [InlineData(new[] { Step.PressA, Step.Release }, 1, 0)]
-    [InlineData(new[] { Step.PressA, Step.MoveB, Step.Release }, 0, 0)]
-    [InlineData(new[] { Step.PressA, Step.MoveB, Step.MoveA, Step.Release }, 1, 0)]
-    [InlineData(new[] { Step.PressEmpty, Step.MoveA, Step.Release }, 0, 0)]
-    [InlineData(new[] { Step.PressB, Step.MoveA, Step.Release }, 0, 0)]
-    [InlineData(new[] { Step.PressIcon, Step.Release }, 1, 0)]
-    public void A_click_is_a_press_and_a_release_over_the_same_button(Step[] steps, int clicksA, int clicksB)
+    [InlineData(new[] { Gesture.TapA }, 1, 0)]
+    [InlineData(new[] { Gesture.PressA, Gesture.Release }, 1, 0)]
+    [InlineData(new[] { Gesture.PressA, Gesture.MoveB, Gesture.Release }, 0, 0)]
+    [InlineData(new[] { Gesture.PressA, Gesture.MoveB, Gesture.MoveA, Gesture.Release }, 1, 0)]
+    [InlineData(new[] { Gesture.PressEmpty, Gesture.MoveA, Gesture.Release }, 0, 0)]
+    [InlineData(new[] { Gesture.PressB, Gesture.MoveA, Gesture.Release }, 0, 0)]
+    [InlineData(new[] { Gesture.PressIcon, Gesture.Release }, 1, 0)]
+    public void A_click_is_a_press_and_a_release_over_the_same_button(Gesture[] steps, int clicksA, int clicksB)
     {
         Button a = null!, b = null!;
         Image icon = null!;
@@ -244,14 +245,14 @@ public sealed class UiTests
         {
             switch (s)
             {
-                case Step.PressA: w.Input.Press(pa); break;
-                case Step.PressB: w.Input.Press(pb); break;
-                case Step.PressEmpty: w.Input.Press(empty); break;
-                case Step.PressIcon: w.Input.Press(pi); break;
-                case Step.MoveA: w.Input.MoveTo(pa); break;
-                case Step.MoveB: w.Input.MoveTo(pb); break;
-                case Step.Release: w.Input.Release(); break;
-                case Step.TapA: w.Input.Tap(pa); break;
+                case Gesture.PressA: w.Input.Press(pa); break;
+                case Gesture.PressB: w.Input.Press(pb); break;
+                case Gesture.PressEmpty: w.Input.Press(empty); break;
+                case Gesture.PressIcon: w.Input.Press(pi); break;
+                case Gesture.MoveA: w.Input.MoveTo(pa); break;
+                case Gesture.MoveB: w.Input.MoveTo(pb); break;
+                case Gesture.Release: w.Input.Release(); break;
+                case Gesture.TapA: w.Input.Tap(pa); break;
             }
             w.Frames(1);
         }
@@ -550,7 +551,7 @@ public sealed class UiTests
     [Fact]
     public void Generated_pictures_have_solid_insides_clear_surroundings_and_soft_edges()
     {
-        foreach (var (name, get) in Sprites.All)
+        foreach (var (name, get) in Icons.Gallery)
         {
             var t = get();
             int n = t.Width * t.Height, solid = 0, clear = 0, edge = 0;

@@ -1,3 +1,4 @@
+using BallotRoad.Content;
 using BallotRoad.Platform;
 using BallotRoad.Services;
 using static BallotRoad.Services.MyPluginManager;
@@ -90,19 +91,23 @@ public sealed class ServicesSettingsTests
     }
 
     [Theory]
-    [InlineData("{\"LOCAL_NOTIFICATION_TIMES\": [60]}", "unknown setting 'LOCAL_NOTIFICATION_TIMES'")]
-    [InlineData("{\"links\": {\"telegram\": \"file:///etc/passwd\"}}", "links.telegram")]
-    [InlineData("{\"LOCAL_NOTIFICATION_HEADERS\": [\"a\", \"b\"], \"LOCAL_NOTIFICATIONS\": [\"x\"]}", "every title needs its text")]
-    [InlineData("{\"LOCAL_NOTIFICATION_TIME\": [60]}", "has no titles")]
-    [InlineData("{\"LOCAL_NOTIFICATION_HEADERS\": [\"a\"], \"LOCAL_NOTIFICATIONS\": [\"x\"], \"LOCAL_NOTIFICATION_TIME\": [-5]}", "entry 0")]
-    [InlineData("{\"IRONSRC_ANDROID_ID\": \" \"}", "needs an application key")]
-    [InlineData("{\"simulatedAds\": {\"rewardedVideoSeconds\": 600}}", "0 to 60")]
-    [InlineData("[1, 2]", "must be an object")]
-    [InlineData("{ \"IRONSRC_IOS_ID\": ", "not valid JSON")]
+    [InlineData("{\"LOCAL_NOTIFICATION_TIMES\": [60]}", "line 1, LOCAL_NOTIFICATION_TIMES: is not a field of the services settings")]
+    [InlineData("{\"links\": {\"telegram\": \"file:///etc/passwd\"}}", "line 1, links.telegram: 'file:///etc/passwd' is not an http or https address")]
+    [InlineData("{\"LOCAL_NOTIFICATION_HEADERS\": [\"a\", \"b\"], \"LOCAL_NOTIFICATIONS\": [\"x\"]}", "LOCAL_NOTIFICATIONS: has 1 texts for 2 titles; every title needs its text")]
+    [InlineData("{\"LOCAL_NOTIFICATION_TIME\": [60]}", "LOCAL_NOTIFICATION_TIME: asks for 1 reminders but LOCAL_NOTIFICATION_HEADERS has no titles")]
+    [InlineData("{\"LOCAL_NOTIFICATION_HEADERS\": [\"a\"], \"LOCAL_NOTIFICATIONS\": [\"x\"], \"LOCAL_NOTIFICATION_TIME\": [-5]}", "LOCAL_NOTIFICATION_TIME[0]: must be from 0 to 525600, not -5")]
+    [InlineData("{\"IRONSRC_ANDROID_ID\": \" \"}", "IRONSRC_ANDROID_ID: is empty; the ad network needs an application key")]
+    [InlineData("{\"simulatedAds\": {\"rewardedVideoSeconds\": 600}}", "simulatedAds.rewardedVideoSeconds: must be from 0 to 60, not 600")]
+    [InlineData("[1, 2]", "the top level has the wrong kind of value; it holds a record in { }")]
+    [InlineData("{ \"IRONSRC_IOS_ID\": ", "line 1: is not valid JSON")]
+    // Values far past anything a designer means.
+    [InlineData("{\"LOCAL_NOTIFICATION_HEADERS\": [\"a\"], \"LOCAL_NOTIFICATIONS\": [\"x\"], \"LOCAL_NOTIFICATION_TIME\": [1,2,3,4,5,6,7,8,9,10,11,12,13,14,15,16,17,18,19,20,21,22,23,24,25]}", "LOCAL_NOTIFICATION_TIME: must hold from 0 to 24 entries, not 25")]
+    [InlineData("{\"simulatedAds\": {\"loadSeconds\": -1}}", "simulatedAds.loadSeconds: must be from 0 to 60, not -1")]
+    [InlineData("{\"isGameAnalyticsEnabled\": \"yes\"}", "isGameAnalyticsEnabled: has the wrong kind of value; it holds true or false")]
     public void A_broken_settings_file_is_refused_with_a_message_that_names_the_fault(string json, string says)
     {
-        var e = Assert.Throws<ServicesSettingsException>(() => ServicesSettings.Parse(json));
-        Assert.Contains("content/services/services.json", e.Message);
+        var e = Assert.Throws<ContentException>(() => ServicesSettings.Parse(json));
+        Assert.StartsWith("content/services/services.json, line 1", e.Message);
         Assert.Contains(says, e.Message);
     }
 
@@ -113,6 +118,6 @@ public sealed class ServicesSettingsTests
         var s = ServicesSettings.LoadOrDefaults(Path.Combine(Path.GetTempPath(), Guid.NewGuid().ToString("N") + ".json"), log);
         Assert.Equal("b29ac0f3", s.IRONSRC_ANDROID_ID);
         Assert.Empty(s.LOCAL_NOTIFICATION_TIME);
-        Assert.True(log.Contains("cannot be read"));
+        Assert.True(log.Contains("is missing"));
     }
 }

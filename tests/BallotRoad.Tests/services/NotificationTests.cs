@@ -81,9 +81,32 @@ public sealed class NotificationTests : IDisposable
         Assert.Equal("The votes are in!", toaster.Current?.Notification.Title);
         s.World.Seconds(1f);
         Assert.Equal(1f, toaster.Opacity);
+        Assert.True(toaster.IsShowing);
+        Assert.Equal(("The votes are in!", "Come back and count them."), (toaster.TitleLabel!.Text, toaster.TextLabel!.Text));
         s.World.Seconds(NotificationToaster.ToastSeconds);
         Assert.Null(toaster.Current);
+        Assert.False(toaster.IsShowing);
         Assert.Equal(NotificationState.Shown, Service(s).Notifications.Single().State);
+    }
+
+    [Fact]
+    public void A_toast_too_long_for_its_card_keeps_two_lines_of_body_and_one_of_title_each_ending_in_an_ellipsis()
+    {
+        using var s = Run();
+        var toaster = s.Hub.notificationManager!.GetBehaviour<NotificationToaster>()!;
+        var words = string.Join(" ", Enumerable.Repeat("votes", 60));
+        s.Hub.notificationManager!.SendNotification(words, words, 1);
+        s.Clock.Advance(TimeSpan.FromSeconds(2));
+        s.World.Seconds(0.5f);
+        var (title, body) = (toaster.TitleLabel!, toaster.TextLabel!);
+        Assert.DoesNotContain("\n", title.Text);
+        Assert.EndsWith("...", title.Text);
+        var lines = body.Text.Split('\n');
+        Assert.Equal(2, lines.Length);
+        Assert.EndsWith("...", lines[1]);
+        // Every line fits the card beside the icon.
+        foreach (var (label, line) in lines.Select(l => (body, l)).Append((title, title.Text)))
+            Assert.True(label.Font.MeasureWidth(line, label.FontSize) <= label.Rect.Rect.Width + 0.01f, line);
     }
 
     [Fact]
@@ -95,5 +118,28 @@ public sealed class NotificationTests : IDisposable
         Assert.Single(Service(s).Notifications);
         Assert.Single(Directory.GetFiles(_dir, DesktopNotificationService.FileName + ".damaged-*"));
         Assert.True(s.Runtime.Log.Contains("could not be read"));
+    }
+
+    [Theory]
+    [InlineData("{\"version\":1,\"channels\":[],\"notifications\":[null]}")]
+    [InlineData("{\"version\":1,\"channels\":[null],\"notifications\":[]}")]
+    [InlineData("{\"version\":1,\"channels\":[],\"notifications\":[{\"id\":1}]}")]
+    public void A_stored_list_with_a_null_or_empty_entry_is_set_aside_and_the_reminders_are_scheduled_afresh(string stored)
+    {
+        Directory.CreateDirectory(_dir);
+        File.WriteAllText(Path.Combine(_dir, DesktopNotificationService.FileName), stored);
+        using var s = Run(60, 1440);
+        Assert.Equal(2, Service(s).Notifications.Count);
+        Assert.True(s.Runtime.Log.Contains("could not be read"));
+        Assert.Single(Directory.GetFiles(_dir, DesktopNotificationService.FileName + ".damaged-*"));
+    }
+
+    [Fact]
+    public void Scheduling_the_default_set_writes_the_list_once_not_once_per_reminder()
+    {
+        using var s = Run(Enumerable.Range(1, 40).ToArray());
+        var svc = Service(s);
+        Assert.Equal(40, svc.Notifications.Count);
+        Assert.InRange(svc.WriteCount, 1, 2);
     }
 }

@@ -37,19 +37,23 @@ public sealed class StoreDataTests
 
     public static TheoryData<string, string, string> Broken => new()
     {
-        { """ "unlockingIndex": [0, 1, 2], "coinsRequired": [0, 50, 80]""", """ "unlockingIndex": [0, 1], "coinsRequired": [0, 50, 80]""", "storeDatas[0].unlockingIndex: a coins page names a character for each of its 3 tiles" },
-        { """ "coinsRequired": [0, 50, 80]""", """ "coinsRequired": [0, 50]""", "storeDatas[0].coinsRequired: a coins page needs a price for each of its 3 tiles, found 2" },
-        { "[100, 200, 300]", "[100, 200]", "storeDatas[1].coinsRequired: a random page with 3 characters needs a price for every k from 0 to 2" },
-        { """ "unlockingIndex": [6, 7] """, """ "unlockingIndex": [6, 7], "itemThumbnails": [6, 7, 1, 2] """, "storeDatas[2].itemThumbnails: 4 thumbnails, but a page has 3 tiles" },
-        { """ "unlockingIndex": [6, 7] """, """ "unlockingIndex": [6, 7], "itemThumbnails": [6] """, "storeDatas[2].itemThumbnails: 1 thumbnails for 2 characters" },
-        { "[0, 1, 2]", "[0, 1, 9]", "storeDatas[0].unlockingIndex[2]: character 9 does not exist" },
-        { "[3, 4, 5]", "[3, 4, 4]", "storeDatas[1].unlockingIndex[2]: character 4 is already slot 1" },
-        { """ "fillUpPerPopUp": 25""", """ "fillUpPerPopUp": 0""", "fillUpPrize.fillUpPerPopUp: 0" },
-        { """ "watchVideoCoinsCount": 25""", """ "watchVideoCoinsCount": 0""", "storeDatas[0].watchVideoCoinsCount" },
-        { "\"CoinsUnlocking\"", "\"CoinUnlocking\"", "line 3, at storeDatas[0].storePageType: this is not a page kind" },
-        { "\"coinsRequired\": [0, 50, 80]", "\"coinsRequried\": [0, 50, 80]", "line 3, at storeDatas[0].coinsRequried: 'coinsRequried' is not a field of a store page (storePageType, titleString, coinsRequired," },
-        { "\"DRAW\",", "\"DRAW\"", "line 4" },
-        { "\"storePopUp\"", "\"storePopup\"", "line 7, at storePopup: 'storePopup' is not a field of" },
+        { """ "unlockingIndex": [0, 1, 2], "coinsRequired": [0, 50, 80]""", """ "unlockingIndex": [0, 1], "coinsRequired": [0, 50, 80]""", "line 3, storeDatas[0].unlockingIndex: a coins page names a character for each of its 3 tiles" },
+        { """ "coinsRequired": [0, 50, 80]""", """ "coinsRequired": [0, 50]""", "line 3, storeDatas[0].coinsRequired: a coins page needs a price for each of its 3 tiles, found 2" },
+        { "[100, 200, 300]", "[100, 200]", "line 4, storeDatas[1].coinsRequired: a random page with 3 characters needs a price for every k from 0 to 2" },
+        { """ "unlockingIndex": [6, 7] """, """ "unlockingIndex": [6, 7], "itemThumbnails": [6, 7, 1, 2] """, "line 5, storeDatas[2].itemThumbnails: 4 thumbnails, but a page has 3 tiles" },
+        { """ "unlockingIndex": [6, 7] """, """ "unlockingIndex": [6, 7], "itemThumbnails": [6] """, "line 5, storeDatas[2].itemThumbnails: 1 thumbnails for 2 characters" },
+        { "[0, 1, 2]", "[0, 1, 9]", "line 3, storeDatas[0].unlockingIndex[2]: character 9 does not exist" },
+        { "[3, 4, 5]", "[3, 4, 4]", "line 4, storeDatas[1].unlockingIndex[2]: character 4 is already slot 1" },
+        { """ "fillUpPerPopUp": 25""", """ "fillUpPerPopUp": 0""", "line 8, fillUpPrize.fillUpPerPopUp: 0" },
+        { """ "watchVideoCoinsCount": 25""", """ "watchVideoCoinsCount": 0""", "line 3, storeDatas[0].watchVideoCoinsCount" },
+        { "\"CoinsUnlocking\"", "\"CoinUnlocking\"", "line 3, storeDatas[0].storePageType: has the wrong kind of value; it holds one of CoinsUnlocking, RandomUnlocking, WatchVideoRandomUnlocking" },
+        { "\"coinsRequired\": [0, 50, 80]", "\"coinsRequried\": [0, 50, 80]", "line 3, storeDatas[0].coinsRequried: is not a field of a store page; its fields are storePageType, titleString, itemThumbnails, coinsRequired," },
+        { "\"DRAW\",", "\"DRAW\"", "line 4: is not valid JSON" },
+        { "\"storePopUp\"", "\"storePopup\"", "line 7, storePopup: is not a field of the store" },
+        // Values far past anything a designer means.
+        { "[0, 50, 80]", "[0, 50, 80000]", "line 3, storeDatas[0].coinsRequired[2]: must be from 0 to 10000, not 80000" },
+        { """ "watchVideoCoinsCount": 25""", """ "watchVideoCoinsCount": 5000""", "line 3, storeDatas[0].watchVideoCoinsCount: must be from 1 to 1000, not 5000" },
+        { """ "fillUpPerPopUp": 25""", """ "fillUpPerPopUp": 400""", "line 8, fillUpPrize.fillUpPerPopUp: must be from 1 to 100, not 400" },
     };
 
     [Theory]
@@ -59,7 +63,7 @@ public sealed class StoreDataTests
         string config = StoreWorld.Config.Replace(find, replace);
         Assert.NotEqual(StoreWorld.Config, config);
         using var s = new StoreWorld(config, coins: 500, meter: 75);
-        AssertClosed(s, "MetaStoreData.json: " + expected);
+        AssertClosed(s, "MetaStoreData.json, " + expected);
     }
 
     [Fact]
@@ -68,7 +72,7 @@ public sealed class StoreDataTests
         using var s = new StoreWorld(load: false);
         File.Delete(s.ConfigPath);
         s.Load();
-        AssertClosed(s, "MetaStoreData.json: the store configuration file is missing");
+        AssertClosed(s, "MetaStoreData.json: is missing");
     }
 
     static void AssertClosed(StoreWorld s, string expected)

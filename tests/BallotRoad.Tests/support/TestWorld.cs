@@ -1,4 +1,5 @@
 using System.Numerics;
+using BallotRoad.Art;
 using BallotRoad.Platform;
 
 namespace BallotRoad.Tests;
@@ -15,6 +16,7 @@ public sealed class TestWorld : IDisposable
         {
             Data = data, Seed = seed, Headless = true, ScreenWidth = width, ScreenHeight = height,
             Device = device ?? new DeviceInfo(8192, "test-device", PlatformKind.Headless),
+            Motions = GameMotions.Library,
         });
     }
 

@@ -1,7 +1,9 @@
-namespace BallotRoad.Platform;
+using BallotRoad.Platform;
+
+namespace BallotRoad.Art;
 
 /// <summary>
-/// Motions of props and panels. Each acts on a named part ("door", "lever", "fence", "panel") or, when the animated
+/// The game's motions of props and panels. Each acts on a named part ("door", "lever", "fence", "panel") or, when the animated
 /// object has no such part, on the object itself, so the animator may sit on the prop. Rest is the pose the prop was
 /// built in: a door closed, a lever off, a fence closed (it sits sunk below its rest while open), a panel open.
 /// </summary>

@@ -1,8 +1,9 @@
 using System.Numerics;
+using BallotRoad.Platform;
 
-namespace BallotRoad.Platform;
+namespace BallotRoad.Art;
 
-/// <summary>Ready-made effects. Each adds its systems to an object (they fire when the object is shown) and returns the main one.</summary>
+/// <summary>The game's ready-made effects. Each adds its systems to an object (they fire when the object is shown) and returns the main one.</summary>
 public static class ParticlePresets
 {
     public static readonly Color[] ConfettiColors =

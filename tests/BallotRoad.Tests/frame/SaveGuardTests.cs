@@ -1,0 +1,70 @@
+using BallotRoad.Frame;
+using BallotRoad.Platform;
+
+namespace BallotRoad.Tests.Frame;
+
+public sealed class SaveGuardTests
+{
+    static int Said(Log log, string text) => log.Recent.Count(l => l.Contains(text, StringComparison.Ordinal));
+
+    [Fact]
+    public void A_refused_write_is_said_once_and_the_next_write_after_the_place_frees_saves_again()
+    {
+        using var f = new SaveStoreFolder();
+        var guard = new SaveGuard(f.NewSaver(), f.Log);
+        f.NewSaver().SavePrefsCoins(1);
+        // The backup's place is taken by a folder that is not empty: every write, which first keeps the backup, is refused.
+        Directory.CreateDirectory(Path.Combine(f.BackupPath, "taken"));
+
+        Assert.False(guard.Write(s => s.SavePrefsCoins(5)));
+        Assert.False(guard.Write(s => s.AddCoins(3)));
+        Assert.True(guard.WriteFailing);
+        Assert.Equal(1, Said(f.Log, "cannot be saved"));
+
+        Directory.Delete(f.BackupPath, recursive: true);
+        Assert.True(guard.Write(s => s.SavePrefsCoins(7)));
+        Assert.False(guard.WriteFailing);
+        Assert.Equal(1, Said(f.Log, "works again"));
+        Assert.Equal(7, f.NewSaver().GetPrefsCoins());
+        // A second stretch of trouble is said again.
+        Directory.Delete(f.Dir, recursive: true);
+        File.WriteAllText(f.Dir, "");
+        Assert.False(guard.Write(s => s.SavePrefsCoins(1)));
+        Assert.Equal(2, Said(f.Log, "cannot be saved"));
+        File.Delete(f.Dir);
+    }
+
+    [Fact]
+    public void A_refused_read_answers_the_fallback_and_is_said_once_per_stretch()
+    {
+        using var f = new SaveStoreFolder();
+        var guard = new SaveGuard(f.NewSaver(), f.Log);
+        Func<PrefsStateSaver, int> refused = _ => throw new UnauthorizedAccessException("no right to read");
+        Assert.Equal(9, guard.Read(refused, 9));
+        Assert.Equal(9, guard.Read(refused, 9));
+        Assert.Equal(1, Said(f.Log, "cannot be read"));
+        Assert.Equal(0, guard.Read(s => s.GetPrefsCoins(), 9));
+        Assert.Equal(4, guard.Read(refused, 4));
+        Assert.Equal(2, Said(f.Log, "cannot be read"));
+    }
+
+    [Fact]
+    public void The_game_shares_one_guard_and_plays_on_when_the_save_cannot_be_written()
+    {
+        using var g = new GameSceneWorld(w =>
+        {
+            new PrefsStateSaver(w.Runtime).SavePrefsCoins(10);
+            Directory.CreateDirectory(Path.Combine(w.Runtime.Data.PathOf(PrefsStateSaver.XML_FILE + PrefsStateSaver.BackupSuffix), "taken"));
+        });
+        g.World.Frames(10);
+        Assert.Same(SaveGuard.For(g.Runtime), g.Controller.saves);
+        int before = g.Controller.totalDiamonds;
+        g.Controller.AddCoins(25);
+        g.Controller.SetCurrentCharacter(1);
+        g.World.Frames(10);
+        Assert.Equal(before + 25, g.Controller.totalDiamonds);
+        Assert.True(g.Controller.saves!.WriteFailing);
+        Assert.Equal(1, Said(g.Runtime.Log, "cannot be saved"));
+        Assert.Equal(0, g.Runtime.Log.ErrorCount);
+    }
+}
