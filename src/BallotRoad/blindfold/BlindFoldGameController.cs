@@ -26,7 +26,7 @@ public sealed class BlindFoldGameController : Behaviour
 
         int ILevelRecord.CompletedLevel => completedLevelNumber;
         int ILevelRecord.Template => levelTemplateNumber;
-        int ILevelRecord.Set => levelSet;
+        int ILevelRecord.SetNumber => levelSet;
 
         public string ToJson() => JsonSerializer.Serialize(new { completedLevelNumber, levelTemplateNumber, levelSet }, Json);
 

@@ -1,4 +1,5 @@
 using System.Numerics;
+using BallotRoad.Art;
 using BallotRoad.Blindfold.Bot;
 using BallotRoad.Frame;
 using BallotRoad.Platform;
@@ -42,13 +43,13 @@ public static class BlindfoldMode
         var sfxObject = scene.CreateObject("SFX");
         sfxObject.AddBehaviour<AudioSource>();
         var sfx = sfxObject.AddBehaviour<SFXManager>();
-        sfx.diamondCollected = SoundSynth.Pickup;
-        sfx.keyCollected = SoundSynth.KeyChime;
-        sfx.openCage = SoundSynth.CageUnlock;
-        sfx.levelSuccess1a = SoundSynth.SuccessA;
-        sfx.levelSucces1b = SoundSynth.SuccessB;
-        sfx.levelFailed = SoundSynth.LevelFailed;
-        sfx.swish = SoundSynth.Swish;
+        sfx.diamondCollected = GameSounds.Pickup;
+        sfx.keyCollected = GameSounds.KeyChime;
+        sfx.openCage = GameSounds.CageUnlock;
+        sfx.levelSuccess1a = GameSounds.SuccessA;
+        sfx.levelSucces1b = GameSounds.SuccessB;
+        sfx.levelFailed = GameSounds.LevelFailed;
+        sfx.swish = GameSounds.Swish;
 
         var hud = HudBuilder.Build(scene, camera, sfx);
         sfx.uiController = hud.Ui;

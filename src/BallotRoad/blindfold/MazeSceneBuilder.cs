@@ -1,4 +1,5 @@
 using System.Numerics;
+using BallotRoad.Art;
 using BallotRoad.Election;
 using BallotRoad.Frame;
 using BallotRoad.Platform;

@@ -33,7 +33,7 @@ public sealed class ElectionGameController : Behaviour
 
         int ILevelRecord.CompletedLevel => completedLevelNumber;
         int ILevelRecord.Template => levelTemplateNumber;
-        int ILevelRecord.Set => levelSet;
+        int ILevelRecord.SetNumber => levelSet;
 
         public string ToJson() => JsonSerializer.Serialize(new
         {

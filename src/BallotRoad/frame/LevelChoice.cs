@@ -8,7 +8,7 @@ public interface ILevelRecord
 {
     int CompletedLevel { get; }
     int Template { get; }
-    int Set { get; }
+    int SetNumber { get; }
 }
 
 /// <summary>
@@ -68,7 +68,7 @@ public sealed class LevelChoice
     public bool Matches(ILevelRecord record, int currentLevel) =>
         record.CompletedLevel == currentLevel - 1
         && record.Template >= TemplateMin && record.Template <= TemplateMax
-        && SetFits(record.Template, record.Set);
+        && SetFits(record.Template, record.SetNumber);
 
     public enum Source { Record, Mismatch, Drawn }
 

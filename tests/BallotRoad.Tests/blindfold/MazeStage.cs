@@ -1,7 +1,7 @@
 using System.Text.Json;
 using BallotRoad.Blindfold;
-using BallotRoad.Content;
 using BallotRoad.Blindfold.Bot;
+using BallotRoad.Content;
 using BallotRoad.Frame;
 using BallotRoad.Platform;
 

@@ -72,7 +72,6 @@ public sealed class BlindfoldBot : Autoplay
     }
 
     public int Played => _played;
-    public string? Failure { get; private set; }
     /// <summary>The last result seen ("win" or "lose").</summary>
     public string? LastResult { get; private set; }
 
