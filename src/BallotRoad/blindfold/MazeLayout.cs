@@ -128,6 +128,8 @@ public sealed class MazeLayout
             return (f.Item1, f.Item2, best);
         }).ToList();
 
+        // A missing list has no line of its own: name the grid that asks for it.
+        file.Check(reds.Count == 0 || m.Boundaries != null, "grid", $"has {reds.Count} red boundaries 'R' but no \"boundaries\" list with their targets");
         var bData = file.Count("boundaries", m.Boundaries, reds.Count, reds.Count);
         var boundaries = new List<(int, int, Vector2, float)>();
         for (int i = 0; i < reds.Count; i++)
