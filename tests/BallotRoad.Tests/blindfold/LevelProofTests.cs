@@ -37,6 +37,15 @@ public class LevelProofTests
         Assert.Equal(("win", scene, set), (line.Result, line.Scene, line.Set));
     }
 
+    [Theory]
+    [MemberData(nameof(FrameSteps.All), MemberType = typeof(FrameSteps))]
+    public void The_same_level_ends_alike_at_any_frame_step(string step)
+    {
+        // A guard on the short way: the careful walk wins, the shortest walk is caught, at every frame step.
+        using (var w = Wired(10, step: step)) Assert.Equal("win", Play(w, BlindfoldBot.Style.Careful).Result);
+        using (var w = Wired(10, step: step)) Assert.Equal("lose", Play(w, BlindfoldBot.Style.Straight).Result);
+    }
+
     [Fact]
     public void Past_the_tutorial_the_shortest_walk_is_caught_on_most_levels()
     {
