@@ -241,6 +241,8 @@ public sealed class BlindFoldGameController : Behaviour
         if (camController != null) { camController.isLevelStarted = false; camController.isResultShown = true; }
         uiController?.UpdateLevelDiamonds(diamondsCollected);
         uiController?.ShowLevelSuccess();
+        // The success screen puts back the balance of a vote count, which this mode has none of.
+        uiController?.UpdateTotalDiamonds(totalDiamonds);
         destination?.GetBehaviour<FinishLine>()?.ShowConfetti(true);
         currentLevel += 1;
         sfx?.PlayLevelSuccessAudioClip();

@@ -143,11 +143,14 @@ public class MazeFlowTests
     }
 
     [Fact]
-    public void A_win_without_diamonds_stores_the_next_level_and_shows_the_confetti()
+    public void A_win_stores_the_next_level_and_shows_the_confetti_and_the_balance()
     {
         using var w = Wired(2);
         var c = Controller(w);
+        c.IncrementDiamondCount();
         c.OnLevelSuccess();
+        Assert.Equal("1", c.uiController!.txtOverallDiamonds!.Text);
+        Assert.Equal(1, c.uiController.DiamondsCollected);
         Assert.Equal("3", new PrefsStateSaver(w.Runtime).GetPrefsCurLevelValue());
         Assert.Equal("", w.Runtime.Prefs.GetString(Record, "x"));
         Assert.True(c.destination!.GetBehaviour<FinishLine>()!.confetti!.ActiveSelf);
