@@ -11,6 +11,7 @@ namespace BallotRoad.Blindfold;
 public static class BlindfoldMode
 {
     public const string CallToAction = "TAP TO START\nREACH THE FINISH";
+    public const string FailureLine = "TRY ANOTHER WAY";
     public static readonly Vector3 CameraStart = new(0, 17f, -15f);
     public static readonly Vector3 CameraEuler = new(46f, 0, 0);
 
@@ -56,7 +57,10 @@ public static class BlindfoldMode
         hud.Hand.SceneObject.SetActive(false);
         hud.Ui.tutorialHandObj = null;
         foreach (var label in hud.Canvas.SceneObject.GetBehavioursInChildren<Label>(includeInactive: true))
+        {
             if (label.Text == HudBuilder.CallToAction) label.Text = CallToAction;
+            else if (label.Text == "THE RACE IS OVER") label.Text = FailureLine;
+        }
 
         // Under the HUD, so its buttons stay on top; a drag anywhere else moves the stick.
         var joystick = Joystick.Create(Canvas.Create(scene, "Joystick Canvas", sortOrder: HudBuilder.SortOrder - 5));
