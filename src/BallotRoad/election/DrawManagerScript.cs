@@ -17,6 +17,9 @@ public sealed class DrawManagerScript : Behaviour
     public const float MaxDrawDistance = 500f;
     public const string OutsideMessage = "DRAW PATH INSIDE PLATFORM!";
     public const string IncompleteMessage = "INCOMPLETE PATH! DRAW AGAIN";
+    public const string MissHintText = "PRESS ON YOUR CAR";
+    /// <summary>How long the hint stays after a press that began no drawing.</summary>
+    public const float MissHintSeconds = 2.5f;
 
     public SceneObject? myCam;
     public SceneObject? myLight;
@@ -53,6 +56,9 @@ public sealed class DrawManagerScript : Behaviour
     public SceneObject? playerFaceUI;
     public UiFollower? playerUI;
     public UiFollower? enemyUI;
+    /// <summary>Shown near the start for a moment when a press begins no drawing, saying where to press.</summary>
+    public SceneObject? missHint;
+    float _missHintUntil = float.NegativeInfinity;
     public bool levelEnd;
     public float startTime;
     public float totalLevelTime;
@@ -143,6 +149,7 @@ public sealed class DrawManagerScript : Behaviour
 
     protected override void Update()
     {
+        if (missHint is { ActiveSelf: true } && (Time.Time >= _missHintUntil || playerMovingToEnd)) missHint.SetActive(false);
         if (playerReached && enemyReached && !levelEnd)
         {
             levelEnd = true;
@@ -192,8 +199,17 @@ public sealed class DrawManagerScript : Behaviour
         var cam = Runtime.MainCamera;
         if (cam == null) return;
         var ray = cam.ScreenPointToRay(Input.PointerPosition);
-        if (!Runtime.Physics.Raycast(ray, out var hit, float.PositiveInfinity, Layers.DefaultRaycastLayers)) return;
-        if (!hit.SceneObject.CompareTag("GameController")) return;
+        bool hitSomething = Runtime.Physics.Raycast(ray, out var hit, float.PositiveInfinity, Layers.DefaultRaycastLayers);
+        Vector3 from;
+        if (hitSomething && hit.SceneObject.CompareTag("GameController")) from = hit.Point;
+        // The car stands on the start and its tag rides over it: a press on either is a press on the start.
+        else if (hitSomething && OnPlayerCar(hit.SceneObject) || OnPlayerTag(Input.PointerPosition)) from = StartPoint();
+        else
+        {
+            if (playerOne != null && !Input.IsPointerOverUI) ShowMissHint();
+            return;
+        }
+        HideMissHint();
         MetaControllerScript.Instance?.HideHomePanel();
         if (isFirstTry)
         {
@@ -202,12 +218,48 @@ public sealed class DrawManagerScript : Behaviour
             isFirstTry = false;
         }
         if (currentLine != null) Runtime.Destroy(currentLine);
-        var first = new Vector3(hit.Point.X, DrawHeight, hit.Point.Z);
+        var first = new Vector3(from.X, DrawHeight, from.Z);
         fingerPositions.Add(first);
         fingerPositions.Add(first);
         lineDrawOver = false;
         lineLength = 0;
     }
+
+    bool OnPlayerCar(SceneObject o)
+    {
+        if (playerOne == null) return false;
+        for (var t = o.Transform; t != null; t = t.Parent) if (t.SceneObject == playerOne) return true;
+        return false;
+    }
+
+    bool OnPlayerTag(Vector2 pointer) =>
+        playerUI?.GetBehaviour<CharacterTag>()?.visual is { ActiveInHierarchy: true } pill && UiRect.Of(pill).ContainsScreenPoint(pointer);
+
+    /// <summary>The top of the start marker, or the car's own spot when the level has no marker.</summary>
+    Vector3 StartPoint()
+    {
+        var start = FindWithTag("GameController");
+        if (start?.GetBehaviour<Collider>() is { } marker)
+        {
+            var b = marker.Bounds;
+            return new Vector3(b.Center.X, b.Max.Y, b.Center.Z);
+        }
+        return start?.Transform.Position ?? playerOne!.Transform.Position;
+    }
+
+    void ShowMissHint()
+    {
+        _missHintUntil = Time.Time + MissHintSeconds;
+        missHint?.SetActive(true);
+    }
+
+    void HideMissHint()
+    {
+        _missHintUntil = float.NegativeInfinity;
+        missHint?.SetActive(false);
+    }
+
+    public bool MissHintShown => missHint is { ActiveSelf: true };
 
     public void UpdateLine(Vector3 newFingerPos)
     {

@@ -26,6 +26,7 @@ public static class ElectionMode
         camObject.At(LevelFrame.CameraPosition, LevelFrame.CameraEuler);
         var camera = camObject.AddBehaviour<Camera>();
         camera.FieldOfView = LevelFrame.CameraFieldOfView;
+        camObject.AddBehaviour<BoardCamera>();
         // From above and behind the camera's left, so faces turned to the camera are lit.
         scene.CreateObject("Directional Light").At(Vector3.Zero, new Vector3(52, 24, 0)).AddBehaviour<Light>();
 

@@ -109,6 +109,14 @@ public static class LevelSceneBuilder
         manager.playerUI = player;
         manager.playerFaceUI = playerFace;
         manager.enemyUI = CarTag(canvas.Transform, "Enemy Tag", rival: true, CarModels.EnemyColor, null).Follower;
+        manager.enemyUI.GetBehaviour<CharacterTag>()!.other = player.GetBehaviour<CharacterTag>();
+        // Above the player's tag, so it points at the car it asks for.
+        var hint = Label.Create(player.Transform, "Miss Hint", DrawManagerScript.MissHintText, 44, Color.White);
+        hint.Rect.Place(new Vector2(0.5f), new Vector2(0, 96), new Vector2(520, 64));
+        hint.Outlined(4f, new Color(0, 0, 0, 0.55f));
+        hint.SceneObject.AddBehaviour<HudPulse>().amplitude = 0.06f;
+        hint.SceneObject.SetActive(false);
+        manager.missHint = hint.SceneObject;
     }
 
     static (UiFollower Follower, SceneObject Face) CarTag(Transform canvas, string name, bool rival, Color colour, string? fixedName)
@@ -116,6 +124,8 @@ public static class LevelSceneBuilder
         var holder = UiRect.Create(canvas, name);
         holder.Place(Vector2.Zero, Vector2.Zero, new Vector2(10, 10));
         var follower = holder.SceneObject.AddBehaviour<UiFollower>();
+        // Sized with the HUD, so a wide window's tags stay as small as its strip and buttons.
+        holder.SceneObject.AddBehaviour<HudFit>();
         float width = rival ? 300 : 200;
         var pill = Image.Create(holder.Transform, "Pill", colour).Rounded(38);
         pill.RaycastTarget = false;

@@ -7,6 +7,8 @@ namespace BallotRoad.Election;
 public sealed class UiFollower : Behaviour
 {
     public Vector3 offset;
+    /// <summary>A sideways shift in pixels, set by whoever keeps this widget clear of another.</summary>
+    public Vector3 nudge;
     public Transform? myTarget;
     public Camera? cam;
     public bool startTrack;
@@ -17,6 +19,6 @@ public sealed class UiFollower : Behaviour
         var camera = cam != null && cam.IsActiveAndEnabled ? cam : Runtime.MainCamera;
         if (camera == null) return;
         // A widget's world position is its screen position in pixels.
-        Transform.Position = camera.WorldToScreenPoint(myTarget.Position) + offset;
+        Transform.Position = camera.WorldToScreenPoint(myTarget.Position) + offset + nudge;
     }
 }

@@ -58,6 +58,7 @@ public static class StoreBuilder
 
         var (popUp, prizeWindow) = PrizePopUpBuilder.Build(overlay.Transform);
         meta.prizePopUpPanel = popUp.SceneObject;
+        popUp.SceneObject.AddBehaviour<HideUnderPanel>().targets = [ui.PanelGame, ui.resultItems];
         var (prizeStage, box, prizeDisplays, confetti) = StoreStages.PrizeStage(scene, prizeWindow);
         popUp.prizeObj = box;
         popUp.characterObjects = prizeDisplays;
@@ -72,25 +73,28 @@ public static class StoreBuilder
     {
         var home = UiRect.Create(canvas, "MetaHome").Fill();
         meta.homePanel = home.SceneObject;
-        var button = Button.Create(home.Transform, "MetaStoreButton", null, Palette.PlayerBlue, 60, 48);
-        button.At(new Vector2(1, 1), new Vector2(-28, -236), new Vector2(190, 218), new Vector2(1, 1));
+        // In the top band, under the settings gear and beside the level strip, scaled with the rest of the HUD so it never reaches the board.
+        var corner = UiRect.Create(home.Transform, "TopRight").Place(new Vector2(1, 1), Vector2.Zero, new Vector2(520, 200), new Vector2(1, 1));
+        corner.SceneObject.AddBehaviour<HudFit>();
+        var button = Button.Create(corner.Transform, "MetaStoreButton", null, Palette.PlayerBlue, 60, 48);
+        button.At(new Vector2(1, 1), new Vector2(-26, -150), new Vector2(170, 124), new Vector2(1, 1));
         if (button.TargetGraphic is Image bg) bg.BottomColor = Palette.DeepBlue;
-        var ring = Image.Create(button.Transform, "Ring", Color.White, Sprites.Circle).At(new Vector2(0.5f, 1), new Vector2(0, -14), new Vector2(140), new Vector2(0.5f, 1));
+        var ring = Image.Create(button.Transform, "Ring", Color.White, Sprites.Circle).At(new Vector2(0.5f, 1), new Vector2(0, -6), new Vector2(76), new Vector2(0.5f, 1));
         ring.RaycastTarget = false;
         meta.storeButtonPortrait = Icon(ring.Transform, "Portrait", CharacterCatalog.Portrait(CharacterCatalog.Hero(0)), Color.White);
-        meta.storeButtonPortrait.Rect.Fill(8, 8, 8, 8);
-        Text(button.Transform, "Caption", "STORE", 44, Color.White, outline: 4).At(new Vector2(0.5f, 0), new Vector2(0, 8), new Vector2(180, 56), new Vector2(0.5f, 0));
+        meta.storeButtonPortrait.Rect.Fill(5, 5, 5, 5);
+        Text(button.Transform, "Caption", "STORE", 34, Color.White, outline: 3).At(new Vector2(0.5f, 0), new Vector2(0, 2), new Vector2(160, 42), new Vector2(0.5f, 0));
         button.OnClick.AddListener(meta.ShowStore);
         meta.storeButton = button;
 
-        var badge = Image.Create(button.Transform, "Badge", Palette.Red, Sprites.Circle).At(new Vector2(0, 1), new Vector2(-20, 20), new Vector2(72), new Vector2(0, 1));
+        var badge = Image.Create(button.Transform, "Badge", Palette.Red, Sprites.Circle).At(new Vector2(0, 1), new Vector2(-16, 16), new Vector2(56), new Vector2(0, 1));
         badge.RaycastTarget = false;
-        Text(badge.Transform, "Mark", "!", 60, Color.White, outline: 3).Rect.Fill();
+        Text(badge.Transform, "Mark", "!", 46, Color.White, outline: 3).Rect.Fill();
         badge.SceneObject.SetActive(false);
         meta.storeButtonBadge = badge.SceneObject;
 
-        var status = Text(home.Transform, "StoreStatus", "", 36, Color.White, TextAnchor.UpperRight, 3.5f)
-            .At(new Vector2(1, 1), new Vector2(-28, -466), new Vector2(420, 50), new Vector2(1, 1));
+        var status = Text(corner.Transform, "StoreStatus", "", 32, Color.White, TextAnchor.UpperRight, 3.5f)
+            .At(new Vector2(1, 1), new Vector2(-26, -280), new Vector2(420, 44), new Vector2(1, 1));
         status.SceneObject.SetActive(false);
         meta.storeStatusText = status;
     }

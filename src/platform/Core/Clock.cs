@@ -56,7 +56,8 @@ public sealed class Clock
     {
         InFixedStep = true;
         FixedStepCount++;
-        FixedTime = Time - (count - 1 - index) * FixedDeltaTime;
+        // On step boundaries whatever the frame lengths: what is left in the accumulator belongs to later steps.
+        FixedTime = (float)(_time - _fixedAccumulator - (count - 1 - index) * (double)FixedDeltaTime);
     }
 
     internal void ExitFixedStep() { InFixedStep = false; FixedTime = Time; }

@@ -243,6 +243,26 @@ public class UIControllerTests
         Assert.Equal(0, g.Runtime.Log.ErrorCount);
     }
 
+    [Fact]
+    public void Taking_the_path_warning_down_brings_back_the_level_label_and_skip_and_only_then()
+    {
+        using var g = AtLevel(0).Wired();
+        // On the home screen no warning is up: hiding it leaves the home screen as it is.
+        g.Ui.HidePathNotFull();
+        Assert.True(g.Ui.PanelHome!.ActiveSelf);
+        Assert.False(g.Ui.PanelGame!.ActiveSelf);
+
+        g.Controller.Ready();
+        g.Ui.ShowPathNotFull("INCOMPLETE PATH! DRAW AGAIN");
+        g.Frames(1);
+        Assert.False(g.Hud.SkipInLevel.SceneObject.ActiveInHierarchy);
+        g.Ui.HidePathNotFull();
+        g.Frames(1);
+        Assert.False(g.Ui.PanelPathNotFull!.ActiveSelf);
+        Assert.True(g.Hud.SkipInLevel.SceneObject.ActiveInHierarchy, "the skip button stayed hidden after the warning");
+        Assert.True(g.Ui.PanelGame.ActiveSelf);
+    }
+
     [Theory]
     [InlineData("home")]
     [InlineData("playing")]

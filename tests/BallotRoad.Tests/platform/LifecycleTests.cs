@@ -212,4 +212,23 @@ public class PauseTests
         Assert.Equal(["blur", "pause", "resume", "focus"], on!.Seen);
         Assert.Empty(off!.Seen);
     }
+
+    sealed class StepTimes : Behaviour
+    {
+        public readonly List<float> Seen = new();
+        protected internal override void FixedUpdate() => Seen.Add(Time.FixedTime);
+    }
+
+    [Fact]
+    public void Physics_steps_see_their_own_time_on_step_boundaries_under_uneven_frames()
+    {
+        using var w = new TestWorld();
+        w.Host.DeltaCycle = [0.007f, 0.041f, 0.016f, 0.029f];
+        StepTimes times = null!;
+        w.Load(s => times = s.CreateObject("t").AddBehaviour<StepTimes>());
+        w.Frames(40);
+        float dt = w.Runtime.Time.FixedDeltaTime;
+        Assert.NotEmpty(times.Seen);
+        for (int i = 1; i < times.Seen.Count; i++) Assert.Equal(dt, times.Seen[i] - times.Seen[i - 1], 3);
+    }
 }

@@ -37,8 +37,9 @@ public static partial class HudBuilder
         ui.otherLevelSprite = HudPictures.LevelPassed;
 
         var cta = InkText(home.Transform, "CallToAction", CallToAction, 80, Color.White, outline: 7);
-        cta.Rect.Place(new Vector2(0.5f, 0), new Vector2(0, 120), new Vector2(1000, 200), new Vector2(0.5f, 0));
+        cta.Rect.Place(new Vector2(0.5f, 0), new Vector2(0, 120), new Vector2(1000, ScreenBands.AboveBannerDesign), new Vector2(0.5f, 0));
         cta.LineSpacing = 1.05f;
+        cta.SceneObject.AddBehaviour<KeepAboveBanner>();
         cta.SceneObject.AddBehaviour<HudPulse>().amplitude = 0.035f;
 
         var handRoot = Group(home.Transform, "TutorialHand");

@@ -13,22 +13,23 @@ public static partial class HudBuilder
         var panel = Group(column, "PanelPathNotFull");
         panel.SceneObject.SetActive(false);
         ui.PanelPathNotFull = panel.SceneObject;
-        // Mid-screen: the start marker and the goal stay in view, and the next press takes the card away.
-        var card = UiRect.Create(panel.Transform, "card").Place(new Vector2(0.5f, 0.5f), new Vector2(0, 60), new Vector2(980, 290));
+        // In the bottom band, above the banner: the board, and the bridges the road missed, stay in view.
+        var card = UiRect.Create(panel.Transform, "card").Place(new Vector2(0.5f, 0), new Vector2(0, 120), new Vector2(980, ScreenBands.AboveBannerDesign), new Vector2(0.5f, 0));
+        card.SceneObject.AddBehaviour<KeepAboveBanner>();
         Card(card.Transform, Paper, 54);
         Rim(card.Transform, "rim", Orange, 54);
-        var icon = Pic(card.Transform, "warning", HudPictures.Warning, new Vector2(170));
-        icon.Rect.Place(new Vector2(0, 0.5f), new Vector2(60, 8), new Vector2(170, 170), new Vector2(0, 0.5f));
+        var icon = Pic(card.Transform, "warning", HudPictures.Warning, new Vector2(140));
+        icon.Rect.Place(new Vector2(0, 0.5f), new Vector2(40, 4), new Vector2(140, 140), new Vector2(0, 0.5f));
         icon.SceneObject.AddBehaviour<HudPulse>().amplitude = 0.07f;
-        var line = InkText(card.Transform, "lineNotCompleteText", "INCOMPLETE PATH! DRAW AGAIN", 62, Ink, TextAnchor.MiddleLeft);
-        line.Rect.Stretch(new Vector2(0, 0.45f), new Vector2(1, 1), 260, 0, 40, 20);
+        var line = InkText(card.Transform, "lineNotCompleteText", "INCOMPLETE PATH! DRAW AGAIN", 56, Ink, TextAnchor.MiddleLeft);
+        line.Rect.Stretch(new Vector2(0, 0.45f), new Vector2(1, 1), 210, 0, 30, 14);
         line.Wrap = true;
         line.AutoSize = true;
         line.MinFontSize = 40;
         ui.lineNotCompleteText = line;
-        var hint = InkText(card.Transform, "hint", "Press the start and draw all the way to the goal", 42, Slate, TextAnchor.MiddleLeft);
+        var hint = InkText(card.Transform, "hint", "Press the start and draw all the way to the goal", 38, Slate, TextAnchor.MiddleLeft);
         hint.Bold = false;
-        hint.Rect.Stretch(new Vector2(0, 0), new Vector2(1, 0.45f), 260, 26, 40, 0);
+        hint.Rect.Stretch(new Vector2(0, 0), new Vector2(1, 0.45f), 210, 16, 30, 0);
         hint.Wrap = true;
         hint.AutoSize = true;
         hint.MinFontSize = 30;

@@ -147,7 +147,13 @@ public sealed class UIController : Behaviour
         if (lineNotCompleteText != null) lineNotCompleteText.Text = lineText;
     }
 
-    public void HidePathNotFull() => PanelPathNotFull?.SetActive(false);
+    /// <summary>Takes the warning down; when it was up it had taken the game panel with it, which comes back.</summary>
+    public void HidePathNotFull()
+    {
+        if (PanelPathNotFull is not { ActiveSelf: true } panel) return;
+        panel.SetActive(false);
+        PanelGame?.SetActive(true);
+    }
 
     public void ShowVotesCounting(int myVotes, int oppnVotes, int totalDiamonds)
     {
