@@ -15,7 +15,7 @@ public sealed class MazeLayout
     public const float WallHeight = 1.5f;
     public const int MaxSize = 64;
     public const string Legend = "'#' wall, '.' floor, '_' gap, 'P' player start, 'F' finish, 'E' enemy, '1'-'3' enemy of an additional set, " +
-        "'D' diamond, 'K' key, 'C' cage, 'L' lever, 'f' fence, 'R' red boundary";
+        "'D' diamond, 'K' key, 'C' cage, 'L' lever, 'f' fence, 'R' red boundary, 'J' jump pad";
     public static readonly string[] Themes = ["building", "grass", "sand"];
 
     public enum Kind { Wall, Floor, Gap }
@@ -36,6 +36,7 @@ public sealed class MazeLayout
     /// <summary>Each fence with the lever it belongs to (the nearest one).</summary>
     public required List<(int C, int R, int Lever)> Fences { get; init; }
     public required List<(int C, int R, Vector2 Target, float Speed)> Boundaries { get; init; }
+    public required List<(int C, int R)> JumpPads { get; init; }
     public required LevelManager.EnvironmentTheme Theme { get; init; }
     public required Color Fog { get; init; }
     public required float MinEnemySpeed { get; init; }
@@ -76,6 +77,7 @@ public sealed class MazeLayout
         var levers = new List<(int, int)>();
         var fenceCells = new List<(int, int)>();
         var reds = new List<(int, int)>();
+        var pads = new List<(int, int)>();
         for (int r = 0; r < grid.Count; r++)
         {
             string row = grid[r] ?? "";
@@ -105,6 +107,7 @@ public sealed class MazeLayout
                     case 'L': levers.Add((c, r)); break;
                     case 'f': fenceCells.Add((c, r)); break;
                     case 'R': reds.Add((c, r)); break;
+                    case 'J': pads.Add((c, r)); break;
                     default: throw file.Error(field, $"'{ch}' at column {c} is not in the legend ({Legend})");
                 }
             }
@@ -156,7 +159,7 @@ public sealed class MazeLayout
         {
             Name = file.Name, Columns = cols, Rows = grid.Count, Cells = cells, Finish = finish, PlayerStart = player!.Value,
             BaseEnemies = baseEnemies, SetEnemies = sets, Diamonds = diamonds, Keys = keys, Cages = cages, Levers = levers,
-            Fences = fences, Boundaries = boundaries,
+            Fences = fences, Boundaries = boundaries, JumpPads = pads,
             Theme = (LevelManager.EnvironmentTheme)Array.IndexOf(Themes, theme), Fog = fog,
             MinEnemySpeed = m.MinEnemySpeed, MaxEnemySpeed = m.MaxEnemySpeed,
             BaseTargetDist = m.BaseTargetDist ?? m.TargetDist, SetTargetDist = setTargets,

@@ -48,6 +48,7 @@ public static class MazeSceneBuilder
         foreach (var (c, r, lever) in m.Fences) fenceAnims[lever].Add(Fence(items.Transform, m, c, r, surface));
         for (int i = 0; i < m.Levers.Count; i++) Lever(items.Transform, m, m.Levers[i].C, m.Levers[i].R, fenceAnims[i].ToArray());
         foreach (var (c, r, target, speed) in m.Boundaries) Boundary(items.Transform, m, c, r, target, speed);
+        foreach (var (c, r) in m.JumpPads) Pad(items.Transform, m.World(c, r));
 
         var baseObj = scene.CreateObject("Base Set");
         lm.baseSet = baseObj.AddBehaviour<LevelSet>();
@@ -264,6 +265,20 @@ public static class MazeSceneBuilder
         var red = root.AddBehaviour<RedBoundary>();
         red.targetPos = m.World(target.X, target.Y);
         red.speed = speed;
+    }
+
+    static void Pad(Transform parent, Vector3 at)
+    {
+        var root = SceneObject.Create("Jump Pad", parent).At(at);
+        var trigger = root.AddBehaviour<BoxCollider>();
+        trigger.IsTrigger = true;
+        trigger.Center = new Vector3(0, 0.5f, 0);
+        trigger.Size = new Vector3(Cell * 0.6f, 1f, Cell * 0.6f);
+        var anim = root.AddBehaviour<Animator>();
+        root.AddPart("plate", Primitives.Cylinder(Cell * 0.32f, 0.06f, 20), MazeLook.Metal, new Vector3(0, 0.03f, 0));
+        // The spring's top throws up like a lever when it goes off.
+        root.AddPart("lever", Primitives.Cylinder(Cell * 0.26f, 0.1f, 20), MazeLook.LeverKnob, new Vector3(0, 0.1f, 0));
+        root.AddBehaviour<JumpPad>().anim = anim;
     }
 
     static readonly string[] Emojis = ["?", "!", "zZ", "?!"];

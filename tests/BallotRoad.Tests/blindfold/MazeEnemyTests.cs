@@ -132,4 +132,14 @@ public class MazeEnemyTests
         w.Seconds(1f);
         Assert.True(enemy.jumped);
     }
+
+    [Fact]
+    public void An_enemy_that_runs_over_a_jump_pad_is_thrown_out_before_it_reaches_the_character()
+    {
+        using var w = Wired(0, maze: Maze("\"targetDist\": 30, \"maxEnemySpeed\": 3,", "#########", "#P.J...E#", "#########", "#F......#", "#########"));
+        var enemy = Controller(w).enemiesList.Single();
+        Assert.True(w.Until(() => enemy.jumped, 60 * 5), "the enemy never reached the pad");
+        Assert.Single(w.Runtime.Log.Recent, l => l.Contains("heere2", StringComparison.Ordinal));
+        Assert.Null(Controller(w).isResultShown ? "caught" : null);
+    }
 }
