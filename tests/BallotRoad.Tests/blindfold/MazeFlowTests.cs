@@ -157,4 +157,21 @@ public class MazeFlowTests
         Assert.All(c.enemiesList, e => Assert.True(e.agent!.isStopped));
         Assert.True(c.camController!.isResultShown);
     }
+
+    [Fact]
+    public void The_designer_switch_plays_the_testing_level_and_leaves_the_record_alone()
+    {
+        const string record = "{\"completedLevelNumber\":19,\"levelTemplateNumber\":9,\"levelSet\":2}";
+        using var w = new TestWorld(5);
+        new PrefsStateSaver(w.Runtime).SaveCurLevel(20);
+        w.Runtime.Prefs.SetString(Record, record);
+        Open(w);
+        var c = Controller(w);
+        c.overrideLevelLogic = true;
+        c.testingLevel = 4;
+        WaitWired(w);
+        Assert.Equal(4, c.LoadedSceneNumber);
+        Assert.Equal(record, w.Runtime.Prefs.GetString(Record, ""));
+        Assert.Equal(c.levelManager!.baseSet!.enemy, c.enemiesList);
+    }
 }
