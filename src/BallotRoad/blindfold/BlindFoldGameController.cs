@@ -62,6 +62,8 @@ public sealed class BlindFoldGameController : Behaviour
     public LevelManager? levelManager;
     public List<AICharacterControl> enemiesList = new();
     public PlayedLevel? lastPlayedLevel;
+    /// <summary>The run's one guard over the save file: a refused save is logged once and play goes on.</summary>
+    public SaveGuard? saves;
 
     /// <summary>The level scene loaded for this level.</summary>
     public int LoadedSceneNumber { get; private set; } = -1;
@@ -73,6 +75,7 @@ public sealed class BlindFoldGameController : Behaviour
     protected override void Awake()
     {
         prefsStateSaver = new PrefsStateSaver(Runtime);
+        saves ??= SaveGuard.For(Runtime);
         Time.TargetFrameRate = 60;
     }
 
@@ -273,31 +276,7 @@ public sealed class BlindFoldGameController : Behaviour
         if (fog != null) fog.Enabled = enable;
     }
 
-    bool _saveTrouble;
+    void Persist(Action<PrefsStateSaver> write) => saves!.Write(write);
 
-    /// <summary>A save the machine refuses must not stop the level: the game plays on and says so once in the log.</summary>
-    void Persist(Action<PrefsStateSaver> write)
-    {
-        try
-        {
-            write(prefsStateSaver!);
-            if (_saveTrouble) { _saveTrouble = false; Runtime.Log.Write($"Saving works again ({PrefsStateSaver.XML_FILE})."); }
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            if (_saveTrouble) return;
-            _saveTrouble = true;
-            Runtime.Log.Write($"Progress cannot be saved to {PrefsStateSaver.XML_FILE}: {e.Message} The game plays on; this session's progress may not be kept.");
-        }
-    }
-
-    T Read<T>(Func<PrefsStateSaver, T> read, T fallback)
-    {
-        try { return read(prefsStateSaver!); }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            Runtime.Log.Write($"The save file {PrefsStateSaver.XML_FILE} cannot be read: {e.Message} Playing on with what this session knows.");
-            return fallback;
-        }
-    }
+    T Read<T>(Func<PrefsStateSaver, T> read, T fallback) => saves!.Read(read, fallback);
 }
