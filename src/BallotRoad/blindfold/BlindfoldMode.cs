@@ -14,6 +14,7 @@ public static class BlindfoldMode
     public const string FailureLine = "TRY ANOTHER WAY";
     public static readonly Vector3 CameraStart = new(0, 17f, -15f);
     public static readonly Vector3 CameraEuler = new(46f, 0, 0);
+    public static readonly Vector3 HoldingPlace = new(0, 0, -60f);
 
     public static GameMode Mode => new("blindfold", BuildGameScene, BlindfoldBot.Create, MazeScenes.Register);
 
@@ -88,7 +89,11 @@ public static class BlindfoldMode
 
     static BlindFoldPlayerController BuildPlayer(Scene scene, SFXManager sfx, UIController ui, Joystick joystick)
     {
-        var root = scene.CreateObject("Player").At(new Vector3(0, 0.02f, 0));
+        // Until the level is wired the character waits on a floor of its own away from the maze, so a touch during
+        // the loading cover (which starts the level) does not leave it in thin air or inside a wall.
+        var holding = scene.CreateObject("Holding Floor").At(HoldingPlace - new Vector3(0, 0.5f, 0));
+        holding.AddBehaviour<BoxCollider>().Size = new Vector3(4, 1, 4);
+        var root = scene.CreateObject("Player").At(HoldingPlace + new Vector3(0, 0.02f, 0));
         root.Tag = "Player";
         var tpc = ThirdPersonCharacter.AddTo(root, MazeSceneBuilder.CharacterHeight, 0.35f);
         // Still until the level starts: placing it at the start and enemies bumping into it move nothing.

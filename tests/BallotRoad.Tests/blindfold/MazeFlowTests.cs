@@ -174,4 +174,24 @@ public class MazeFlowTests
         Assert.Equal(record, w.Runtime.Prefs.GetString(Record, ""));
         Assert.Equal(c.levelManager!.baseSet!.enemy, c.enemiesList);
     }
+
+    [Fact]
+    public void A_touch_while_loading_starts_the_level_and_the_wiring_still_puts_the_character_at_the_start()
+    {
+        using var w = new TestWorld(5);
+        new PrefsStateSaver(w.Runtime).SaveCurLevel(1);
+        Open(w);
+        w.Frames(3);
+        Tap(w);
+        var c = Controller(w);
+        Assert.True(c.isLevelStarted);
+        Assert.False(c.IsWired);
+        WaitWired(w);
+        // The time before the wiring counts for nothing: no air time piles up while the maze is not there yet.
+        w.Seconds(1.9f);
+        Assert.Equal(0, c.player!.airTime);
+        var start = c.levelManager!.playerStartingPoint!.Position;
+        Assert.True(System.Numerics.Vector3.Distance(start, c.player!.Transform.Position) < 0.3f, $"the character stands at {c.player.Transform.Position}, not at {start}");
+        Assert.False(c.isResultShown);
+    }
 }
