@@ -266,9 +266,9 @@ public sealed class ElectionGameController : Behaviour
 
     public int GetUniqueValue(int lastPlayedVal) => Choice().GetUniqueValue(lastPlayedVal);
 
-    /// <summary>Three template scenes of five play sets; set 0 of scene 0 is the tutorial, which no template level plays.</summary>
+    /// <summary>Three template scenes of five play sets each.</summary>
     LevelChoice Choice() => new(Runtime, LevelScenePrefix, currentAvailLevels, startTemplateLevel, LevelScenes.Count - 1,
-        (template, set) => set >= (template == 0 ? 1 : 0) && set <= 4);
+        (_, set) => set >= 0 && set <= 4);
 
     public void OnLevelSuccess()
     {
