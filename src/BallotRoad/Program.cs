@@ -16,6 +16,7 @@ static partial class Program
             return 64;
         }
         if (cl.Help) { Console.WriteLine(CommandLine.Usage); return 0; }
+        if (cl.Report != null) return ReportCommand.Run(cl.DataDir, cl.Report, Console.Out, Console.Error);
 
         DataFolder data;
         try { data = AppIdentity.ResolveData(cl.DataDir); }
@@ -140,6 +141,13 @@ static partial class Program
         return 0;
     }
 
+    static void ConfigureResolution(RaylibRenderer renderer, CommandLine cl)
+    {
+        renderer.Resolution.Pinned = cl.RenderScale > 0 ? cl.RenderScale : null;
+        // A fixed step is asked for to repeat a run; a scale that follows the wall clock would not repeat.
+        renderer.Resolution.Enabled = cl.FixedDelta == null && cl.RenderScale == null;
+    }
+
     static int RunWindow(CommandLine cl, RuntimeOptions options, GameMode mode)
     {
         StartupWarmup.Start();
@@ -152,9 +160,13 @@ static partial class Program
             FixedDelta = cl.FixedDelta,
         });
         host.Renderer = GameApp.CreateRenderer();
+        if (cl.Quality is { } quality) host.Runtime.Prefs.SetInt(BallotRoad.Frame.QualitySettingsForGame.GameQualityKey, quality);
+        BallotRoad.Frame.QualitySettingsForGame.PrepareWindow(host.Runtime);
+        if (host.Renderer is RaylibRenderer window) ConfigureResolution(window, cl);
         bool gameSceneLoaded = false, gameSceneDrawn = false;
         var gameFrames = new FrameStats();
         long meshesDrawn = 0;
+        double sceneScale = 0;
         double stepSum = 0, drawSum = 0, swapSum = 0;
         long inputSamples = 0;
         host.FrameTimed = seconds =>
@@ -163,7 +175,11 @@ static partial class Program
             gameFrames.Add(seconds);
             stepSum += host.LastStepSeconds; drawSum += host.LastDrawSeconds; swapSum += host.LastSwapSeconds;
             inputSamples += host.LastInputSamples;
-            if (host.Renderer is RaylibRenderer r) meshesDrawn += r.Stats.MeshesDrawn;
+            if (host.Renderer is RaylibRenderer r)
+            {
+                meshesDrawn += r.Stats.MeshesDrawn;
+                sceneScale += r.Stats.SceneHeight / (double)Math.Max(1, host.Runtime.Screen.Height);
+            }
         };
         host.FrameDrawn = _ =>
         {
@@ -175,6 +191,7 @@ static partial class Program
         int code = host.Run(rt =>
         {
             rt.Scenes.SceneLoaded += s => { if (s.Name == GameApp.GameScene) gameSceneLoaded = true; };
+            if (host.Renderer is RaylibRenderer r) BallotRoad.Frame.QualitySettingsForGame.RememberRenderer(rt, r.GlRenderer);
             GameApp.Install(rt, mode);
             GameApp.Boot(rt);
             if (cl.Autoplay > 0)
@@ -190,6 +207,8 @@ static partial class Program
         if (gameFrames.Count > 0)
         {
             host.Runtime.Log.Write($"Game scene meshes drawn per frame: {meshesDrawn / gameFrames.Count}.");
+            var q = host.Runtime.Quality;
+            host.Runtime.Log.Write(FormattableString.Invariant($"Game scene quality {q.Current.Name}, {q.Profile} profile, {(q.WindowMultisampling == true ? "multisampled" : "plain")} window, 3D picture at {sceneScale / gameFrames.Count:F2} of the window on average (the level's own {q.Current.RenderScale:F2})."));
             int n = gameFrames.Count;
             host.Runtime.Log.Write(FormattableString.Invariant($"Game scene frame split: step {stepSum * 1000 / n:F2} ms, draw {drawSum * 1000 / n:F2} ms, swap {swapSum * 1000 / n:F2} ms on average."));
             host.Runtime.Log.Write(FormattableString.Invariant($"Game scene input read {(double)inputSamples / n:F1} times per frame on average."));

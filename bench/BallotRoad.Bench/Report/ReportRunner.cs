@@ -15,6 +15,7 @@ public static class ReportRunner
     {
         bool quick = args.Contains("--quick");
         bool window = !args.Contains("--no-window");
+        bool json = args.Contains("--json");
         var figures = new List<Figure>();
         void Add(IEnumerable<Figure> f) { foreach (var x in f) { figures.Add(x); Console.Error.WriteLine($"  {x.Name}: {x.Value:0.###} {x.Unit}"); } }
 
@@ -26,7 +27,7 @@ public static class ReportRunner
         Add(Measure("peak memory", () => PeakMemory(quick)));
         Add(Measure("save store", () => SaveStore(quick)));
 
-        Console.WriteLine(Table.Render(figures));
+        Console.WriteLine(json ? Table.Json(figures) : Table.Render(figures));
         return figures.Any(f => f.GoalMet == false) ? 1 : 0;
     }
 
@@ -40,19 +41,40 @@ public static class ReportRunner
         }
     }
 
-    /// <summary>A whole election level (drawing, race, vote count, success screen) in a 540×960 window, against a bare window.</summary>
+    /// <summary>
+    /// A whole election level (drawing, race, vote count, success screen) in a 540×960 window, against a bare window:
+    /// at the High level with its own picture scale, then as the game itself chooses (quality from memory, picture
+    /// scale from the frame time). Each runs on its second start, when the game knows its renderer, as players see it.
+    /// </summary>
     static IEnumerable<Figure> WindowLevel(bool quick)
     {
-        var run = GameProcess.Start(GameProcess.GameDll, ["--autoplay", "1", "--seed", "7"], GameProcess.TempDir("window-level"), window: true, TimeSpan.FromMinutes(5));
-        if (run.ExitCode != 0) throw new InvalidDataException($"the game exited with {run.ExitCode}: {run.Stderr}");
-        var (median, p99, worst, frames) = FrameTimes(run.Log);
-        int meshes = (int)GameProcess.Number(run.Log, @"meshes drawn per frame: (\d+)");
+        GameProcess.Run Level(string what, params string[] extra)
+        {
+            var dir = GameProcess.TempDir(what);
+            var first = GameProcess.Start(GameProcess.GameDll, ["--frames", "2", "--seed", "7"], dir, window: true, TimeSpan.FromMinutes(2));
+            if (first.ExitCode != 0) throw new InvalidDataException($"the game exited with {first.ExitCode}: {first.Stderr}");
+            var run = GameProcess.Start(GameProcess.GameDll, ["--autoplay", "1", "--seed", "7", .. extra], dir, window: true, TimeSpan.FromMinutes(5));
+            if (run.ExitCode != 0) throw new InvalidDataException($"the game exited with {run.ExitCode}: {run.Stderr}");
+            return run;
+        }
+        var high = Level("window-high", "--quality", "high", "--render-scale", "level");
+        var (median, p99, worst, frames) = FrameTimes(high.Log);
+        int meshes = (int)GameProcess.Number(high.Log, @"meshes drawn per frame: (\d+)");
         var bare = GameProcess.Start(GameProcess.BenchDll, ["bare-window", "--primitives", meshes.ToString(), "--frames", ((int)frames).ToString()],
             GameProcess.TempDir("bare-window"), window: true, TimeSpan.FromMinutes(5));
         var (bMedian, bP99, bWorst, _) = FrameTimes(bare.Log);
         yield return new("window frame, median", median, "ms", $"bare window, {meshes} cubes", bMedian);
         yield return new("window frame, 99th percentile", p99, "ms", "bare window", bP99, "< 16.7 ms", p99 < 16.7);
         yield return new("window frame, worst", worst, "ms", "bare window", bWorst, "≤ 50 ms", worst <= 50);
+        var own = Level("window-own");
+        var (oMedian, oP99, _, _) = FrameTimes(own.Log);
+        var choice = System.Text.RegularExpressions.Regex.Match(own.Log, @"Game scene quality (\w+), (\w+) profile");
+        if (choice.Success) Console.Error.WriteLine($"  the game chose {choice.Groups[1].Value} on the {choice.Groups[2].Value.ToLowerInvariant()} profile");
+        double scale = GameProcess.Number(own.Log, @"3D picture at ([\d.]+) of the window");
+        double levelScale = GameProcess.Number(own.Log, @"the level's own ([\d.]+)");
+        yield return new("window frame at the game's quality choice, median", oMedian, "ms", "bare window", bMedian);
+        yield return new("window frame at the game's quality choice, 99th percentile", oP99, "ms", "bare window", bP99, "< 16.7 ms", oP99 < 16.7);
+        yield return new("3D picture scale at the game's quality choice", scale, "×", "the level's own scale", levelScale);
     }
 
     static (double Median, double P99, double Worst, double Frames) FrameTimes(string log) =>

@@ -25,6 +25,39 @@ public static class Table
         return sb.ToString();
     }
 
+    /// <summary>The figures as one JSON object, for scripts: a ratio that cannot be had is null.</summary>
+    public static string Json(IEnumerable<Figure> figures)
+    {
+        using var stream = new MemoryStream();
+        // Names and units keep their own characters (×, µs, →) rather than escapes.
+        var options = new System.Text.Json.JsonWriterOptions { Encoder = System.Text.Encodings.Web.JavaScriptEncoder.UnsafeRelaxedJsonEscaping };
+        using (var w = new System.Text.Json.Utf8JsonWriter(stream, options))
+        {
+            w.WriteStartObject();
+            w.WriteStartArray("figures");
+            foreach (var f in figures)
+            {
+                w.WriteStartObject();
+                w.WriteString("figure", f.Name);
+                Number(w, "value", f.Value);
+                w.WriteString("unit", f.Unit);
+                w.WriteString("baseline", f.BaselineName);
+                Number(w, "baseline_value", f.Baseline);
+                Number(w, "ratio", f.Ratio);
+                w.WriteEndObject();
+            }
+            w.WriteEndArray();
+            w.WriteEndObject();
+        }
+        return Encoding.UTF8.GetString(stream.ToArray());
+    }
+
+    static void Number(System.Text.Json.Utf8JsonWriter w, string name, double v)
+    {
+        if (double.IsFinite(v)) w.WriteNumber(name, Math.Round(v, 4));
+        else w.WriteNull(name);
+    }
+
     static string Format(double v, string unit) => unit switch
     {
         "ms" => v.ToString(v < 1 ? "0.000" : v < 10 ? "0.00" : "0.0", CultureInfo.InvariantCulture) + " ms",

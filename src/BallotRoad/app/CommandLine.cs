@@ -19,7 +19,11 @@ public sealed class CommandLine
           --bot planned|straight  how the bot draws: its planned road (default) or the straight road to the goal
           --screenshot FILE     in the window, save a PNG after --frames frames and exit
           --sandbox NAME        open a facility sandbox instead of the game (--sandbox list shows them)
+          --quality low|medium|high  choose the graphics quality, as the settings menu does, and keep it
+          --render-scale S|level  draw the 3D picture at S (0.5 to 1) of the window, or at the quality level's own
+                                scale, instead of following the frame time
           --size WxH            window size in pixels (default 540x960)
+          --report FILE.png     print the level funnel of the data folder's analytics and draw it to FILE.png, then exit
           --help                show this text
         """;
 
@@ -37,9 +41,14 @@ public sealed class CommandLine
     /// <summary>Seconds of game time per frame; null: 1/60 headless, the wall clock in the window.</summary>
     public float? FixedDelta { get; private set; }
     public string? Bot { get; private set; }
+    /// <summary>A graphics quality value (1 low, 2 medium, 3 high) to store before the game starts; null: keep the stored one.</summary>
+    public int? Quality { get; private set; }
+    /// <summary>A fixed scale for the 3D picture, 0 for the quality level's own; null lets it follow the frame time.</summary>
+    public float? RenderScale { get; private set; }
 
     /// <summary>Longer frames are cut by the game clock, so the step asked for would not be the step played.</summary>
     public const float MaxFixedDelta = 0.1f;
+    public string? Report { get; private set; }
 
     public static readonly string[] Modes = ["election", "blindfold", "twocubes", "dasher", "pickup"];
 
@@ -92,6 +101,26 @@ public sealed class CommandLine
                     if (b is not ("planned" or "straight")) throw new CommandLineException($"Unknown bot '{b}'; choose planned or straight.");
                     c.Bot = b; break;
                 case "--sandbox": c.Sandbox = Value(); break;
+                case "--report":
+                    c.Report = Value();
+                    if (!c.Report.EndsWith(".png", StringComparison.OrdinalIgnoreCase)) throw new CommandLineException("--report draws a PNG: give a file name ending in .png.");
+                    break;
+                case "--quality":
+                    var ql = Value();
+                    c.Quality = ql switch
+                    {
+                        "low" => 1,
+                        "medium" => 2,
+                        "high" => 3,
+                        _ => throw new CommandLineException($"Unknown quality '{ql}'; choose low, medium or high."),
+                    };
+                    break;
+                case "--render-scale":
+                    var rs = Value();
+                    if (rs == "level") { c.RenderScale = 0; break; }
+                    if (!float.TryParse(rs, NumberStyles.Float, CultureInfo.InvariantCulture, out var scale) || !(scale >= 0.5f && scale <= 1f))
+                        throw new CommandLineException($"--render-scale needs a share of the window from 0.5 to 1, not '{rs}'.");
+                    c.RenderScale = scale; break;
                 case "--size":
                     var size = Value().Split('x', 'X');
                     if (size.Length != 2 || !int.TryParse(size[0], out var w) || !int.TryParse(size[1], out var h) || w < 100 || h < 100 || w > 8192 || h > 8192)

@@ -190,7 +190,14 @@ public sealed class ContentFile
             case JsonTypeInfoKind.Enumerable when e.ValueKind == JsonValueKind.Array && info.ElementType != null:
                 var element = Options.GetTypeInfo(info.ElementType);
                 int i = 0;
-                foreach (var item in e.EnumerateArray()) Walk(item, element, $"{path}[{i++}]", expected);
+                foreach (var item in e.EnumerateArray())
+                {
+                    string at = $"{path}[{i++}]";
+                    // An entry of null has no meaning in any list; loaders would meet it as a missing record.
+                    if (item.ValueKind == JsonValueKind.Null && Nullable.GetUnderlyingType(info.ElementType) == null)
+                        throw Error(at, $"holds nothing (null); each entry holds {Describe(info.ElementType)}");
+                    Walk(item, element, at, expected);
+                }
                 break;
             case JsonTypeInfoKind.Dictionary when e.ValueKind == JsonValueKind.Object && info.ElementType != null:
                 var entry = Options.GetTypeInfo(info.ElementType);

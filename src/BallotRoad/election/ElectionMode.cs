@@ -54,6 +54,7 @@ public static class ElectionMode
         // The settings menu opens over everything else on the HUD, the store button included.
         hud.Canvas.Transform.Find("TopRight")?.SetAsLastSibling();
         if (MyPluginManager.instance == null) ServicesBuilder.CreateHub(scene);
+        SaveNotice.Ensure(scene);
         return (controller, hud, sfx);
     }
 }

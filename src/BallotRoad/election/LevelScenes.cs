@@ -24,7 +24,15 @@ public static class LevelScenes
         for (int n = 0; n < Count; n++)
         {
             int number = n;
-            runtime.Scenes.Register(SceneName(number), scene => LevelSceneBuilder.Build(scene, Load(number, contentRoot)));
+            runtime.Scenes.Register(SceneName(number), scene =>
+            {
+                LevelContent content;
+                // A damaged file is the content's fault, not the game's: said plainly, the scene stays empty and the
+                // controller plays another one.
+                try { content = Load(number, contentRoot); }
+                catch (Content.ContentException e) { runtime.Log.Write($"{e.Message} The scene {SceneName(number)} is left empty."); return; }
+                LevelSceneBuilder.Build(scene, content);
+            });
         }
     }
 }

@@ -78,6 +78,8 @@ public sealed class MyPluginManager : Behaviour
     public int[] LOCAL_NOTIFICATION_TIME = [];
     public static OnRewardedAdsCompleteDelegate? OnRewardedAdsCompleteEvent;
     public LocalNotificationManager? notificationManager;
+    /// <summary>Shows due reminders in the window or on the desktop.</summary>
+    public ReminderRouter? reminderRouter;
     public GameAnalyticsManager? analyticsManager;
     public AppMetrica? appMetricaScript;
     public SceneObject? obj_CommonLoadingPopUp;
@@ -300,7 +302,8 @@ public sealed class MyPluginManager : Behaviour
 
     internal void ScheduleDefaultNotification()
     {
-        if (notificationManager == null) return;
+        // A player who turned reminders off gets none scheduled.
+        if (notificationManager == null || !RemindersSetting.IsOn(Runtime.Prefs)) return;
         // One write for the whole set, not one per reminder.
         using var batch = notificationManager.BeginBatch();
         foreach (int minutes in LOCAL_NOTIFICATION_TIME)
@@ -320,8 +323,19 @@ public sealed class MyPluginManager : Behaviour
         }
     }
 
-    public void ScheduleNotification(string title, string message, double timeinSec, int IDForNotification) =>
-        notificationManager?.ScheduleKitBagNotification(title, message, timeinSec, IDForNotification);
+    /// <summary>The player turned reminders on or off: off cancels every one, on schedules the default set from now.</summary>
+    internal void RemindersChanged(bool on)
+    {
+        if (reminderRouter != null) reminderRouter.RemindersOn = on;
+        if (notificationManager == null) return;
+        notificationManager.CancelNotification();
+        if (on) ScheduleDefaultNotification();
+    }
+
+    public void ScheduleNotification(string title, string message, double timeinSec, int IDForNotification)
+    {
+        if (RemindersSetting.IsOn(Runtime.Prefs)) notificationManager?.ScheduleKitBagNotification(title, message, timeinSec, IDForNotification);
+    }
 
     public void CancelNotificationBasedOnID(int notificationID) => notificationManager?.CancelLocalNotificationWithID(notificationID);
 

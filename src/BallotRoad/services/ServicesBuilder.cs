@@ -39,7 +39,8 @@ public static class ServicesBuilder
         ads.settings = settings.Ads.Clone();
         hub.adClient = ads;
 
-        var database = AnalyticsDatabase.For(rt, clock);
+        var database = AnalyticsDatabase.For(rt, clock, SavedLevel(rt));
+        database.StartSession();
         var analytics = SceneObject.Create("Analytics", root);
         hub.appMetricaScript = analytics.AddBehaviour<AppMetrica>();
         hub.appMetricaScript.client = new EventAnalyticsClient(database, clock, rt.Log);
@@ -53,13 +54,26 @@ public static class ServicesBuilder
         hub.notificationManager = notifications.AddBehaviour<LocalNotificationManager>();
         hub.notificationManager.service = service;
         hub.notificationManager.clock = clock;
-        notifications.AddBehaviour<NotificationToaster>().service = service;
+        var router = notifications.AddBehaviour<ReminderRouter>();
+        router.service = service;
+        router.toaster = notifications.AddBehaviour<NotificationToaster>();
+        router.desktop = new FreedesktopNotifier(rt.Log);
+        hub.reminderRouter = router;
 
         var dialogs = SceneObject.Create("Dialogs", root).AddBehaviour<Canvas>();
         dialogs.SortOrder = DialogSortOrder;
         hub.obj_CommonLoadingPopUp = BuildLoadingPopUp(dialogs.Transform);
         hub.ratingDialog = BuildRatingDialog(dialogs.Transform);
         return hub;
+    }
+
+    /// <summary>The level the save would start on, as the level reports number it; null when there is none to read.</summary>
+    static int? SavedLevel(GameRuntime rt)
+    {
+        string text;
+        try { text = new BallotRoad.Frame.PrefsStateSaver(rt).GetPrefsCurLevelValue(); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return null; }
+        return int.TryParse(text, System.Globalization.NumberStyles.Integer, System.Globalization.CultureInfo.InvariantCulture, out var n) && n >= 0 ? n : null;
     }
 
     static Image Dim(Transform parent)

@@ -27,7 +27,7 @@ public sealed class SceneObject
     public bool ActiveSelf => _activeSelf;
     public bool ActiveInHierarchy => _activeInHierarchy;
     public bool IsDestroyed => _destroyed;
-    public IReadOnlyList<Behaviour> Behaviours => _behaviours;
+    public ListView<Behaviour> Behaviours => new(_behaviours);
 
     /// <summary>Creates an object under <paramref name="parent"/> (or at the scene root), in the parent's scene.</summary>
     public static SceneObject Create(string name, SceneObject parent) => Create(name, parent.Transform);

@@ -60,7 +60,10 @@ public sealed class DesktopHost : IDisposable
     public int Run(Action<GameRuntime> boot)
     {
         var flags = ConfigFlags.ResizableWindow;
-        if (_opts.Msaa) flags |= ConfigFlags.Msaa4xHint;
+        // Multisampling is fixed once the window is open: only a level that wants it, on a renderer not known to be
+        // software, asks for it.
+        bool msaa = _opts.Msaa && Runtime.Quality.Current.Multisampling;
+        if (msaa) flags |= ConfigFlags.Msaa4xHint;
         Raylib.SetConfigFlags(flags);
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.InitWindow(_opts.Width, _opts.Height, _opts.Title);
@@ -69,6 +72,7 @@ public sealed class DesktopHost : IDisposable
         // We pace frames ourselves so input can be sampled between frames.
         Raylib.SetTargetFPS(0);
         Runtime.Screen.Resize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        Runtime.Quality.WindowMultisampling = msaa;
         Renderer?.Initialise(Runtime);
         _fence = GlFence.TryLoad();
         if (_fence == null) Runtime.Log.Write("No GL fences: input is read only between frames.");
@@ -124,7 +128,9 @@ public sealed class DesktopHost : IDisposable
             Raylib.EndDrawing();
             _input.Sample(Runtime.Screen.Height); // EndDrawing polled
             LastSwapSeconds = clock.Elapsed.TotalSeconds - swapStart;
-            FrameTimed?.Invoke(clock.Elapsed.TotalSeconds - frameStart);
+            double busy = clock.Elapsed.TotalSeconds - frameStart;
+            FrameTimed?.Invoke(busy);
+            Renderer?.FrameFinished(busy);
             if (Frames == 1)
             {
                 Runtime.Log.Write($"First frame drawn {ProcessClock.MillisecondsSinceStart():F0} ms after the process started.");

@@ -7,4 +7,6 @@ public interface IRenderer : IDisposable
     void Initialise(GameRuntime runtime);
     /// <summary>Draws one frame between raylib's BeginDrawing and EndDrawing.</summary>
     void Draw(GameRuntime runtime);
+    /// <summary>Called after each frame with what it cost (step, drawing and swap, not the pacing), in seconds.</summary>
+    void FrameFinished(double busySeconds) { }
 }

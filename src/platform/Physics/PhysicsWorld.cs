@@ -542,7 +542,8 @@ public sealed class PhysicsWorld : IFrameSystem, IDisposable
     void IFrameSystem.FixedStep(float dt)
     {
         if (_disposed || dt <= 0) return;
-        if (_colliders.Count == 0 && _bodies.Count == 0 && !_contacts.HasPairs) return;
+        // Without a body nothing moves and no pair can touch: the structure is brought up to date by the next query.
+        if (_bodies.Count == 0 && !_contacts.HasPairs) return;
         SyncStructure();
         SyncBodies(dt);
         foreach (var bs in _bodies) { bs.StepStartPosition = bs.Jb!.Position; bs.StepStartOrientation = bs.Jb.Orientation; }
@@ -600,7 +601,9 @@ public sealed class PhysicsWorld : IFrameSystem, IDisposable
             if (lambda <= 0 && n.LengthSquared() == 0) continue;
             if (!(lambda <= maxDistance)) continue;
             var h = new RaycastHit(origin + dir * lambda, MathX.Normalized(JitterMath.ToV(n)), lambda, cs.Collider);
-            int existing = _hitScratch.FindIndex(x => x.Collider == cs.Collider);
+            // A loop, not FindIndex with a lambda: that would allocate a closure for every shape the ray meets.
+            int existing = -1;
+            for (int k = 0; k < _hitScratch.Count; k++) if (_hitScratch[k].Collider == cs.Collider) { existing = k; break; }
             if (existing >= 0)
             {
                 if (Before(h, _hitScratch[existing])) _hitScratch[existing] = h;

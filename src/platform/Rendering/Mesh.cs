@@ -19,6 +19,9 @@ public sealed class Mesh
 
     public int TriangleCount => Indices.Length / 3;
 
+    /// <summary>A coarser stand-in of the same shape, drawn where the mesh covers only a few pixels; null: none.</summary>
+    public Mesh? LowDetail { get; set; }
+
     /// <summary>Replaces the whole mesh. Normals are computed when not given.</summary>
     public void Set(Vector3[] vertices, int[] indices, Vector2[]? uvs = null, Vector3[]? normals = null, Color[]? colors = null)
     {

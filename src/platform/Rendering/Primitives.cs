@@ -82,6 +82,7 @@ public static class Primitives
             }
         var m = new Mesh { Name = "Sphere" };
         m.Set(v.ToArray(), idx.ToArray(), uv.ToArray(), n.ToArray());
+        if (slices > 10 && stacks > 7) m.LowDetail = Sphere(radius, 10, 7);
         return m;
     }
 
@@ -155,6 +156,7 @@ public static class Primitives
             }
         var m = new Mesh { Name = "Capsule" };
         m.Set(v.ToArray(), idx.ToArray(), uv.ToArray(), n.ToArray());
+        if (slices > 10 && capStacks > 3) m.LowDetail = Capsule(radius, height, 10, 3);
         return m;
     }
 

@@ -16,14 +16,28 @@ public sealed unsafe class RaylibRenderer : IRenderer
 
     GameRuntime? _runtime;
     readonly GpuCache _gpu = new();
-    readonly MeshBatcher _batcher = new();
+    readonly StaticBatcher _static = new();
     EffectDrawer? _effects;
-    Shader _lit, _batch, _composite;
+    Shader _batch, _composite;
+    LitProgram _litFull = null!, _litLambert = null!, _lit = null!;
     bool _ready;
 
-    // Lit shader uniforms.
-    int _litMvp, _litModel, _litNormal, _litColor, _litTexture;
-    int _litViewPos, _litLightDir, _litLightColor, _litAmbient, _litLit, _litEmission, _litFogColor, _litFogRange, _litFogOn, _litUv;
+    /// <summary>One lit program and its uniform locations: the full model and the cheaper diffuse one share names.</summary>
+    sealed class LitProgram
+    {
+        public readonly Shader Shader;
+        public readonly int Mvp, Model, Normal, Color, Texture, ViewPos, LightDir, LightColor, Ambient, Lit, Emission, FogColor, FogRange, FogOn, Uv;
+
+        public LitProgram(string fragment)
+        {
+            Shader = Raylib.LoadShaderFromMemory(Shaders.LitVertex, fragment);
+            Mvp = Loc(Shader, "mvp"); Model = Loc(Shader, "matModel"); Normal = Loc(Shader, "matNormal");
+            Color = Loc(Shader, "colDiffuse"); Texture = Loc(Shader, "texture0");
+            ViewPos = Loc(Shader, "viewPos"); LightDir = Loc(Shader, "lightDir"); LightColor = Loc(Shader, "lightColor");
+            Ambient = Loc(Shader, "ambientColor"); Lit = Loc(Shader, "lit"); Emission = Loc(Shader, "emission");
+            FogColor = Loc(Shader, "fogColor"); FogRange = Loc(Shader, "fogRange"); FogOn = Loc(Shader, "fogOn"); Uv = Loc(Shader, "uvTransform");
+        }
+    }
     // Batch shader uniforms.
     int _batchViewPos, _batchFogColor, _batchFogRange, _batchFogOn, _batchFogAlpha;
     // Composite shader uniforms.
@@ -41,7 +55,11 @@ public sealed unsafe class RaylibRenderer : IRenderer
     readonly List<TrailRenderer> _trails = new();
     readonly Stopwatch _watch = new();
 
-    readonly record struct DrawItem(MeshRenderer Renderer, Matrix4x4 World, float Depth);
+    /// <summary>One renderer (its mesh, or the coarser stand-in when it is small on screen) or one static batch.</summary>
+    readonly record struct DrawItem(MeshRenderer? Renderer, Mesh Mesh, StaticBatcher.Batch? Batch, Matrix4x4 World, float Depth);
+
+    /// <summary>Below this height on screen, in pixels, a mesh with a coarser stand-in is drawn with that.</summary>
+    public const float LowDetailPixels = 24f;
 
     public RenderStats Stats { get; } = new();
 
@@ -60,16 +78,19 @@ public sealed unsafe class RaylibRenderer : IRenderer
     public void Initialise(GameRuntime runtime)
     {
         _runtime = runtime;
-        _lit = Raylib.LoadShaderFromMemory(Shaders.LitVertex, Shaders.LitFragment);
+        GlRenderer = GlRendererName.Query();
+        if (GlRenderer != null)
+        {
+            runtime.Quality.SetProfile(QualityLevels.ProfileOf(GlRenderer));
+            runtime.Log.Write($"GL renderer: {GlRenderer} ({runtime.Quality.Profile} profile{(WindowMultisampled ? ", 4× multisampled window" : "")}).");
+        }
+        _litFull = new LitProgram(Shaders.LitFragment);
+        _litLambert = new LitProgram(Shaders.LambertFragment);
+        _lit = _litFull;
         _batch = Raylib.LoadShaderFromMemory(Shaders.BatchVertex, Shaders.BatchFragment);
         _composite = Raylib.LoadShaderFromMemory(Shaders.CompositeVertex, Shaders.CompositeFragment);
-        if (!Raylib.IsShaderValid(_lit) || !Raylib.IsShaderValid(_batch) || !Raylib.IsShaderValid(_composite))
+        if (!Raylib.IsShaderValid(_litFull.Shader) || !Raylib.IsShaderValid(_litLambert.Shader) || !Raylib.IsShaderValid(_batch) || !Raylib.IsShaderValid(_composite))
             runtime.Log.Write("A renderer shader did not compile; raylib's log names the line.");
-        _litMvp = Loc(_lit, "mvp"); _litModel = Loc(_lit, "matModel"); _litNormal = Loc(_lit, "matNormal");
-        _litColor = Loc(_lit, "colDiffuse"); _litTexture = Loc(_lit, "texture0");
-        _litViewPos = Loc(_lit, "viewPos"); _litLightDir = Loc(_lit, "lightDir"); _litLightColor = Loc(_lit, "lightColor");
-        _litAmbient = Loc(_lit, "ambientColor"); _litLit = Loc(_lit, "lit"); _litEmission = Loc(_lit, "emission");
-        _litFogColor = Loc(_lit, "fogColor"); _litFogRange = Loc(_lit, "fogRange"); _litFogOn = Loc(_lit, "fogOn"); _litUv = Loc(_lit, "uvTransform");
         _batchViewPos = Loc(_batch, "viewPos"); _batchFogColor = Loc(_batch, "fogColor"); _batchFogRange = Loc(_batch, "fogRange");
         _batchFogOn = Loc(_batch, "fogOn"); _batchFogAlpha = Loc(_batch, "fogTintsAlpha");
         _compDepth = Loc(_composite, "depthTexture"); _compTexel = Loc(_composite, "texel"); _compSmooth = Loc(_composite, "smoothEdges");
@@ -81,6 +102,18 @@ public sealed unsafe class RaylibRenderer : IRenderer
     }
 
     static int Loc(Shader s, string name) => Raylib.GetShaderLocation(s, name);
+
+    /// <summary>The GL's renderer string, read when the window opened; null before, or where the GL would not say.</summary>
+    public string? GlRenderer { get; private set; }
+    bool WindowMultisampled => _runtime?.Quality.WindowMultisampling ?? false;
+    /// <summary>The 3D picture's scale under the frame-time target.</summary>
+    public DynamicResolution Resolution { get; } = new();
+
+    public void FrameFinished(double busySeconds)
+    {
+        int fps = _runtime?.Time.TargetFrameRate ?? 60;
+        Resolution.FrameFinished(busySeconds, 1.0 / (fps > 0 ? fps : 60));
+    }
 
     public void Draw(GameRuntime runtime)
     {
@@ -106,7 +139,7 @@ public sealed unsafe class RaylibRenderer : IRenderer
         var fx = cam.GetBehaviour<FogImageEffect>();
         bool fogFx = fx is { IsActiveAndEnabled: true };
         bool depth = cam.RendersDepthTexture || fogFx;
-        var plan = RenderPlan.For(quality, _scale.Applied, depth, w, h);
+        var plan = RenderPlan.For(quality, Resolution.Current(_scale.Applied), depth, w, h, WindowMultisampled);
         Stats.Offscreen = !plan.Direct; Stats.DepthTexture = plan.DepthTexture; Stats.FogEffect = fogFx;
         Stats.EdgeSmoothing = plan.EdgeSmoothing;
         Stats.SceneWidth = plan.Width; Stats.SceneHeight = plan.Height;
@@ -211,6 +244,7 @@ public sealed unsafe class RaylibRenderer : IRenderer
     void DrawScene(GameRuntime runtime, Camera cam, QualityLevel quality, int w, int h)
     {
         var settings = RenderSettings.Of(runtime);
+        _lit = quality.Lighting == LightingModel.Lambert ? _litLambert : _litFull;
         var horizon = settings.HorizonFor(cam);
         var view = Matrix4x4.CreateTranslation(-cam.ShakeOffset) * cam.ViewMatrix;
         var proj = cam.ProjectionMatrix;
@@ -227,33 +261,14 @@ public sealed unsafe class RaylibRenderer : IRenderer
         Stats.DistanceFog = fog;
         var fogColor = settings.FogColorFor(cam);
 
-        Collect(settings, view * proj, eye, forward);
+        Collect(settings, view * proj, eye, forward, h / (2f * MathF.Tan(cam.FieldOfView * MathX.Deg2Rad / 2f)));
 
         Begin3D(view, proj);
         SetLitFrame(eye, lightDir, lightColor, light.Ambient, fog, fogColor, settings);
         int tris = 0, calls = 0;
         var viewProj = view * proj;
         BeginMeshes(viewProj);
-        _batcher.Begin();
-        foreach (var d in _opaque)
-        {
-            var mesh = d.Renderer.Mesh!;
-            if (MeshBatcher.Accepts(mesh))
-            {
-                var mat = d.Renderer.Material ?? DefaultMaterial;
-                _batcher.Add(mesh, d.World, mat, TextureOf(mat));
-                tris += mesh.TriangleCount;
-            }
-            else { tris += DrawMesh(d); calls++; }
-        }
-        int slot = 0;
-        foreach (var seg in _batcher.Filled)
-        {
-            SetSurface(seg.Key.Texture, Vector4.One, seg.Key.Uv, seg.Key.Lit, seg.Key.Emission);
-            SetMatrices(Matrix4x4.Identity);
-            _batcher.Draw(seg, slot++);
-            calls++;
-        }
+        foreach (var d in _opaque) { tris += DrawMesh(d); calls++; }
         EndMeshes();
 
         var fx = _effects!;
@@ -335,12 +350,13 @@ public sealed unsafe class RaylibRenderer : IRenderer
         Raylib.DrawRectangleGradientV(0, 0, w, hy, Rl(top), Rl(horizon));
     }
 
-    void Collect(RenderSettings settings, Matrix4x4 viewProj, Vector3 eye, Vector3 forward)
+    void Collect(RenderSettings settings, Matrix4x4 viewProj, Vector3 eye, Vector3 forward, float focalPixels)
     {
         _opaque.Clear(); _transparent.Clear(); _shadowItems.Clear();
         Span<Vector4> planes = stackalloc Vector4[6];
         FrustumPlanes(viewProj, planes);
-        int culled = 0;
+        int culled = 0, drawn = 0;
+        _static.BeginFrame();
         foreach (var r in settings.Renderers)
         {
             if (!r.Visible || r.Mesh is not { } mesh || mesh.Vertices.Length == 0 || mesh.Indices.Length == 0 || !r.IsActiveAndEnabled) continue;
@@ -348,16 +364,30 @@ public sealed unsafe class RaylibRenderer : IRenderer
             var box = Bounds.Transformed(mesh.BoundsMin, mesh.BoundsMax, world);
             var parent = r.Transform.Parent;
             _shadowItems.Add(new BlobShadowPlanner.Item(parent != null ? parent.SceneObject : r.SceneObject, box, r.CastsShadow));
+            var material = r.Material ?? DefaultMaterial;
+            // Members of a static batch are culled with their batch.
+            if (_static.Track(r, mesh, material, world)) continue;
             if (!Visible(planes, box)) { culled++; continue; }
             float depth = Vector3.Dot(box.Center - eye, forward);
-            var item = new DrawItem(r, world, depth);
-            if ((r.Material ?? DefaultMaterial).Transparent) _transparent.Add(item); else _opaque.Add(item);
+            var drawnMesh = mesh;
+            if (mesh.LowDetail is { } low && box.Size.Y * focalPixels < LowDetailPixels * MathF.Max(depth, 0.01f)) drawnMesh = low;
+            var item = new DrawItem(r, drawnMesh, null, world, depth);
+            if (material.Transparent) _transparent.Add(item); else _opaque.Add(item);
+            drawn++;
+        }
+        _static.EndFrame();
+        foreach (var b in _static.Batches)
+        {
+            if (!Visible(planes, b.Bounds)) { culled += b.Members.Count; continue; }
+            _opaque.Add(new DrawItem(null, b.Mesh, b, Matrix4x4.Identity, Vector3.Dot(b.Bounds.Center - eye, forward)));
+            drawn += b.Members.Count;
         }
         // Near to far lets the depth test skip hidden pixels; see-through surfaces blend far to near.
         _opaque.Sort((a, b) => a.Depth.CompareTo(b.Depth));
         _transparent.Sort((a, b) => b.Depth.CompareTo(a.Depth));
         Stats.MeshesCulled = culled;
-        Stats.MeshesDrawn = _opaque.Count + _transparent.Count;
+        Stats.MeshesDrawn = drawn;
+        Stats.StaticBatches = _static.BatchCount;
     }
 
     /// <summary>The six planes (inside where a·x + b·y + c·z + d ≥ 0) of a row-vector view-projection matrix.</summary>
@@ -413,13 +443,13 @@ public sealed unsafe class RaylibRenderer : IRenderer
 
     void SetLitFrame(Vector3 eye, Vector3 lightDir, Color lightColor, Color ambient, bool fog, Color fogColor, RenderSettings s)
     {
-        Raylib.SetShaderValue(_lit, _litViewPos, eye, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(_lit, _litLightDir, lightDir, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(_lit, _litLightColor, new Vector3(lightColor.R, lightColor.G, lightColor.B), ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(_lit, _litAmbient, new Vector3(ambient.R, ambient.G, ambient.B), ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(_lit, _litFogOn, fog ? 1f : 0f, ShaderUniformDataType.Float);
-        Raylib.SetShaderValue(_lit, _litFogColor, new Vector4(fogColor.R, fogColor.G, fogColor.B, fogColor.A), ShaderUniformDataType.Vec4);
-        Raylib.SetShaderValue(_lit, _litFogRange, new Vector2(s.FogStart, s.FogEnd), ShaderUniformDataType.Vec2);
+        Raylib.SetShaderValue(_lit.Shader, _lit.ViewPos, eye, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(_lit.Shader, _lit.LightDir, lightDir, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(_lit.Shader, _lit.LightColor, new Vector3(lightColor.R, lightColor.G, lightColor.B), ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(_lit.Shader, _lit.Ambient, new Vector3(ambient.R, ambient.G, ambient.B), ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(_lit.Shader, _lit.FogOn, fog ? 1f : 0f, ShaderUniformDataType.Float);
+        Raylib.SetShaderValue(_lit.Shader, _lit.FogColor, new Vector4(fogColor.R, fogColor.G, fogColor.B, fogColor.A), ShaderUniformDataType.Vec4);
+        Raylib.SetShaderValue(_lit.Shader, _lit.FogRange, new Vector2(s.FogStart, s.FogEnd), ShaderUniformDataType.Vec2);
     }
 
     void SetBatchFrame(Vector3 eye, bool fog, Color fogColor, RenderSettings s, bool tintsAlpha)
@@ -435,11 +465,11 @@ public sealed unsafe class RaylibRenderer : IRenderer
     void BeginMeshes(Matrix4x4 viewProj)
     {
         Rlgl.DrawRenderBatchActive();
-        Rlgl.EnableShader(_lit.Id);
+        Rlgl.EnableShader(_lit.Shader.Id);
         _viewProj = viewProj;
         _boundTexture = uint.MaxValue;
         int slot = 0;
-        Rlgl.SetUniform(_litTexture, &slot, (int)ShaderUniformDataType.Int, 1);
+        Rlgl.SetUniform(_lit.Texture, &slot, (int)ShaderUniformDataType.Int, 1);
         // Meshes without vertex colours read this constant instead.
         var white = Vector4.One;
         Rlgl.SetVertexAttributeDefault(3, &white, (int)ShaderAttributeDataType.Vec4, 4);
@@ -467,10 +497,10 @@ public sealed unsafe class RaylibRenderer : IRenderer
             _boundTexture = texture;
         }
         float litF = lit ? 1f : 0f;
-        Rlgl.SetUniform(_litColor, &color, (int)ShaderUniformDataType.Vec4, 1);
-        Rlgl.SetUniform(_litUv, &uv, (int)ShaderUniformDataType.Vec4, 1);
-        Rlgl.SetUniform(_litLit, &litF, (int)ShaderUniformDataType.Float, 1);
-        Rlgl.SetUniform(_litEmission, &emission, (int)ShaderUniformDataType.Float, 1);
+        Rlgl.SetUniform(_lit.Color, &color, (int)ShaderUniformDataType.Vec4, 1);
+        Rlgl.SetUniform(_lit.Uv, &uv, (int)ShaderUniformDataType.Vec4, 1);
+        Rlgl.SetUniform(_lit.Lit, &litF, (int)ShaderUniformDataType.Float, 1);
+        Rlgl.SetUniform(_lit.Emission, &emission, (int)ShaderUniformDataType.Float, 1);
     }
 
     void SetMatrices(Matrix4x4 world)
@@ -478,18 +508,27 @@ public sealed unsafe class RaylibRenderer : IRenderer
         // rlgl reads matrices in its column convention: hand it the transposes of ours. The normal matrix is the
         // inverse transpose of the model matrix, which in that convention is our plain inverse.
         Matrix4x4.Invert(world, out var inverse);
-        Rlgl.SetUniformMatrix(_litModel, Matrix4x4.Transpose(world));
-        Rlgl.SetUniformMatrix(_litNormal, inverse);
-        Rlgl.SetUniformMatrix(_litMvp, Matrix4x4.Transpose(world * _viewProj));
+        Rlgl.SetUniformMatrix(_lit.Model, Matrix4x4.Transpose(world));
+        Rlgl.SetUniformMatrix(_lit.Normal, inverse);
+        Rlgl.SetUniformMatrix(_lit.Mvp, Matrix4x4.Transpose(world * _viewProj));
     }
 
     int DrawMesh(in DrawItem d)
     {
-        var mat = d.Renderer.Material ?? DefaultMaterial;
-        var mesh = d.Renderer.Mesh!;
+        var mesh = d.Mesh;
         var chunks = _gpu.Mesh(mesh);
-        SetSurface(TextureOf(mat), new Vector4(mat.Color.R, mat.Color.G, mat.Color.B, mat.Color.A),
-            new Vector4(mat.Tiling.X, mat.Tiling.Y, mat.Offset.X, mat.Offset.Y), mat.Lit, mat.Emission);
+        if (d.Batch is { } b)
+        {
+            // The batch carries each member's colour in its vertices.
+            var k = b.Key;
+            SetSurface(_gpu.Texture(k.Texture ?? Textures.White).Id, Vector4.One, k.Uv, k.Lit, k.Emission);
+        }
+        else
+        {
+            var mat = d.Renderer!.Material ?? DefaultMaterial;
+            SetSurface(TextureOf(mat), new Vector4(mat.Color.R, mat.Color.G, mat.Color.B, mat.Color.A),
+                new Vector4(mat.Tiling.X, mat.Tiling.Y, mat.Offset.X, mat.Offset.Y), mat.Lit, mat.Emission);
+        }
         SetMatrices(d.World);
         foreach (var chunk in chunks)
         {
@@ -508,8 +547,8 @@ public sealed unsafe class RaylibRenderer : IRenderer
         _scale?.Detach();
         UnloadTarget();
         _gpu.Dispose();
-        _batcher.Dispose();
-        Raylib.UnloadShader(_lit);
+        Raylib.UnloadShader(_litFull.Shader);
+        Raylib.UnloadShader(_litLambert.Shader);
         Raylib.UnloadShader(_batch);
         Raylib.UnloadShader(_composite);
     }

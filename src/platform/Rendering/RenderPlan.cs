@@ -4,14 +4,15 @@ namespace BallotRoad.Platform;
 public readonly record struct RenderPlan(bool Direct, bool EdgeSmoothing, bool DepthTexture, int Width, int Height)
 {
     /// <summary>
-    /// Straight to the window (where its 4× multisampling smooths edges) only at full scale with antialiasing and no
-    /// depth texture; otherwise into an off-screen picture of <paramref name="scale"/> × the window, smoothed by a
-    /// screen pass when the level asks for antialiasing, with a depth texture always attached.
+    /// Straight to the window at full scale without a depth texture, when the level either smooths no edges or the
+    /// window's own multisampling does it; otherwise into an off-screen picture of <paramref name="scale"/> × the
+    /// window, smoothed by a screen pass when the level asks for antialiasing, with a depth texture always attached.
     /// </summary>
-    public static RenderPlan For(QualityLevel quality, float scale, bool needsDepth, int windowWidth, int windowHeight)
+    public static RenderPlan For(QualityLevel quality, float scale, bool needsDepth, int windowWidth, int windowHeight, bool windowMultisampled = true)
     {
         scale = Math.Clamp(float.IsNaN(scale) ? 1f : scale, 0.1f, 1f);
-        bool direct = scale >= 0.999f && quality.Antialiasing && !needsDepth;
+        bool edgesDone = !quality.Antialiasing || quality.Multisampling && windowMultisampled;
+        bool direct = scale >= 0.999f && edgesDone && !needsDepth;
         if (direct) return new RenderPlan(true, false, false, windowWidth, windowHeight);
         int w = Math.Max(1, (int)MathF.Round(windowWidth * scale)), h = Math.Max(1, (int)MathF.Round(windowHeight * scale));
         return new RenderPlan(false, quality.Antialiasing, needsDepth, w, h);

@@ -6,8 +6,10 @@ public sealed class RenderStats
     public int MeshesDrawn { get; internal set; }
     public int MeshesCulled { get; internal set; }
     public int Triangles { get; internal set; }
-    /// <summary>Mesh draw calls: small opaque meshes are merged, so this is usually far below <see cref="MeshesDrawn"/>.</summary>
+    /// <summary>Mesh draw calls: small opaque meshes that stay put are merged, so this is usually below <see cref="MeshesDrawn"/>.</summary>
     public int DrawCalls { get; internal set; }
+    /// <summary>Merged batches of still, small opaque meshes.</summary>
+    public int StaticBatches { get; internal set; }
     public int Shadows { get; internal set; }
     public int Particles { get; internal set; }
     public int TrailSegments { get; internal set; }

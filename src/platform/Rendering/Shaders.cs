@@ -82,6 +82,48 @@ internal static class Shaders
         }
         """;
 
+    // For software rasterisers: no screen derivatives and no powers per pixel. The smooth normal turned toward the
+    // eye stands in for the face normal; from a distance the picture is the same.
+    public const string LambertFragment = """
+        #version 330
+        in vec3 fragPosition;
+        in vec2 fragTexCoord;
+        in vec4 fragColor;
+        in vec3 fragNormal;
+        uniform sampler2D texture0;
+        uniform vec4 colDiffuse;
+        uniform vec3 viewPos;
+        uniform vec3 lightDir;
+        uniform vec3 lightColor;
+        uniform vec3 ambientColor;
+        uniform float lit;
+        uniform float emission;
+        uniform vec4 fogColor;
+        uniform vec2 fogRange;
+        uniform float fogOn;
+        out vec4 finalColor;
+        void main()
+        {
+            vec4 albedo = texture(texture0, fragTexCoord) * colDiffuse * fragColor;
+            vec3 color = albedo.rgb;
+            if (lit > 0.5)
+            {
+                vec3 toEye = viewPos - fragPosition;
+                vec3 N = normalize(fragNormal);
+                if (dot(N, toEye) < 0.0) N = -N;
+                float wrap = clamp((dot(N, -lightDir) + 0.3) / 1.3, 0.0, 1.0);
+                color = albedo.rgb * (ambientColor * (0.8 + 0.22 * N.y) + lightColor * wrap);
+                if (fogOn > 0.5)
+                {
+                    float f = clamp((length(toEye) - fogRange.x) / max(fogRange.y - fogRange.x, 1e-3), 0.0, 1.0);
+                    color = mix(color, fogColor.rgb, f * fogColor.a);
+                }
+            }
+            color = mix(color, albedo.rgb * 1.15, clamp(emission, 0.0, 1.0));
+            finalColor = vec4(color, albedo.a);
+        }
+        """;
+
     /// <summary>For geometry batched by rlgl in world coordinates: shadows, particles, trails. Colour comes per vertex.</summary>
     public const string BatchVertex = """
         #version 330

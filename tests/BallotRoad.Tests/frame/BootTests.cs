@@ -33,6 +33,10 @@ public sealed class BootTests : IDisposable
     [InlineData(new[] { "--headless", "--frames", "5", "--fixed-delta", "0.5" }, 64)]
     [InlineData(new[] { "--headless", "--autoplay", "1", "--bot", "wild" }, 64)]
     [InlineData(new[] { "--headless", "--frames", "5", "--bot", "straight" }, 64)]
+    [InlineData(new[] { "--report", "funnel.svg" }, 64)]
+    [InlineData(new[] { "--headless", "--frames", "5", "--quality", "ultra" }, 64)]
+    [InlineData(new[] { "--headless", "--frames", "5", "--render-scale", "0.4" }, 64)]
+    [InlineData(new[] { "--headless", "--frames", "5", "--render-scale", "1.5" }, 64)]
     public void Bad_command_lines_say_what_is_wrong_and_exit_non_zero(string[] args, int code)
     {
         var err = new StringWriter();

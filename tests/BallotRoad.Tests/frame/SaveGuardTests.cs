@@ -12,16 +12,14 @@ public sealed class SaveGuardTests
     {
         using var f = new SaveStoreFolder();
         var guard = new SaveGuard(f.NewSaver(), f.Log);
-        f.NewSaver().SavePrefsCoins(1);
-        // The backup's place is taken by a folder that is not empty: every write, which first keeps the backup, is refused.
-        Directory.CreateDirectory(Path.Combine(f.BackupPath, "taken"));
+        SaveStoreFolder.RefuseWrites(f.NewSaver());
 
         Assert.False(guard.Write(s => s.SavePrefsCoins(5)));
         Assert.False(guard.Write(s => s.AddCoins(3)));
         Assert.True(guard.WriteFailing);
         Assert.Equal(1, Said(f.Log, "cannot be saved"));
 
-        Directory.Delete(f.BackupPath, recursive: true);
+        SaveStoreFolder.AllowWrites(f.NewSaver());
         Assert.True(guard.Write(s => s.SavePrefsCoins(7)));
         Assert.False(guard.WriteFailing);
         Assert.Equal(1, Said(f.Log, "works again"));
@@ -51,11 +49,7 @@ public sealed class SaveGuardTests
     [Fact]
     public void The_game_shares_one_guard_and_plays_on_when_the_save_cannot_be_written()
     {
-        using var g = new GameSceneWorld(w =>
-        {
-            new PrefsStateSaver(w.Runtime).SavePrefsCoins(10);
-            Directory.CreateDirectory(Path.Combine(w.Runtime.Data.PathOf(PrefsStateSaver.XML_FILE + PrefsStateSaver.BackupSuffix), "taken"));
-        });
+        using var g = new GameSceneWorld(w => SaveStoreFolder.RefuseWrites(new PrefsStateSaver(w.Runtime)));
         g.World.Frames(10);
         Assert.Same(SaveGuard.For(g.Runtime), g.Controller.saves);
         int before = g.Controller.totalDiamonds;

@@ -182,6 +182,10 @@ public class UIControllerTests
         Assert.Equal((0, false), (prefs.GetInt(UIController.VibrateKey, -1), ui.IsVibrateOn()));
         g.Click(ui.toggleVibrate!);
         Assert.Equal((1, true), (prefs.GetInt(UIController.VibrateKey, -1), ui.IsVibrateOn()));
+        g.Click(ui.toggleReminders!);
+        Assert.Equal((0, false), (prefs.GetInt(BallotRoad.Services.RemindersSetting.Key, -1), ui.toggleReminders!.IsOn));
+        g.Click(ui.toggleReminders!);
+        Assert.Equal(1, prefs.GetInt(BallotRoad.Services.RemindersSetting.Key, -1));
 
         var switchAt = ui.toggleAudio!.ScreenCenter;
         g.Click(ui.toggleSettings);

@@ -378,18 +378,76 @@ public class RenderingTests
     }
 
     [Fact]
-    public void Merged_small_meshes_are_moved_into_the_world_and_tinted_by_their_material()
+    public void Still_small_meshes_are_merged_once_and_a_member_that_moves_or_goes_leaves_its_batch()
     {
-        var seg = new MeshBatcher.Segment();
+        using var w = new TestWorld();
         var cube = Primitives.Box(Vector3.One);
-        MeshBatcher.Append(seg, cube, Matrix4x4.CreateScale(2) * Matrix4x4.CreateTranslation(10, 0, 0), Color.Red);
-        MeshBatcher.Append(seg, cube, Matrix4x4.Identity, Color.Blue);
-        Assert.Equal(cube.Vertices.Length * 2, seg.VertexCount);
-        Assert.Equal(cube.Indices.Length * 2, seg.IndexCount);
-        Assert.Equal(Vector3.Transform(cube.Vertices[0], Matrix4x4.CreateScale(2) * Matrix4x4.CreateTranslation(10, 0, 0)), seg.Positions[0]);
-        Assert.Equal(cube.Indices[0] + cube.Vertices.Length, seg.Indices[cube.Indices.Length]);
-        Assert.Equal(Color.Red.R8, seg.Colors[0]);
-        Assert.Equal(Color.Blue.B8, seg.Colors[cube.Vertices.Length * 4 + 2]);
+        var red = new Material(Color.Red);
+        var rs = new List<MeshRenderer>();
+        w.Load(s =>
+        {
+            for (int i = 0; i < 3; i++)
+            {
+                var o = s.CreateObject("box" + i);
+                o.Transform.Position = new Vector3(i * 2, 0, 0);
+                var r = o.AddBehaviour<MeshRenderer>();
+                r.Mesh = cube; r.Material = red;
+                rs.Add(r);
+            }
+            // Far away: its own patch of ground.
+            var far = s.CreateObject("far");
+            far.Transform.Position = new Vector3(100, 0, 0);
+            var fr = far.AddBehaviour<MeshRenderer>();
+            fr.Mesh = cube; fr.Material = red;
+            rs.Add(fr);
+        });
+        var batcher = new StaticBatcher();
+        int Frame(Action? change = null)
+        {
+            change?.Invoke();
+            batcher.BeginFrame();
+            int own = 0;
+            foreach (var r in rs)
+                if (r.IsActiveAndEnabled && !batcher.Track(r, r.Mesh!, r.Material!, r.Transform.WorldMatrix)) own++;
+            batcher.EndFrame();
+            return own;
+        }
+        for (int i = 0; i < StaticBatcher.SettleFrames; i++) Assert.Equal(4, Frame());
+        Assert.Equal(0, Frame());
+        Assert.Equal(2, batcher.BatchCount);
+        int built = batcher.Rebuilds;
+        for (int i = 0; i < 50; i++) Frame();
+        Assert.Equal(built, batcher.Rebuilds); // nothing is built again while nothing changes
+        var near = batcher.Batches.Single(b => b.Members.Count == 3);
+        Assert.Equal(cube.Vertices.Length * 3, near.Mesh.Vertices.Length);
+        Assert.Equal(cube.Vertices[0] + new Vector3(4, 0, 0), near.Mesh.Vertices[cube.Vertices.Length * 2]);
+        Assert.Equal(Color.Red, near.Mesh.Colors![0]);
+
+        // One moves: it is drawn on its own at once and the batch is rebuilt without it.
+        Assert.Equal(1, Frame(() => rs[1].Transform.Position += Vector3.UnitY));
+        Assert.Equal(2, near.Members.Count);
+        Assert.Equal(cube.Vertices.Length * 2, near.Mesh.Vertices.Length);
+        // A colour change counts as a change too; a disabled one leaves; an emptied batch goes.
+        var blue = new Material(Color.Blue);
+        Assert.Equal(2, Frame(() => rs[0].Material = blue));
+        rs[3].Enabled = false;
+        Frame();
+        Assert.Equal(1, batcher.BatchCount);
+    }
+
+    [Fact]
+    public void Rounded_primitives_carry_a_coarser_stand_in_of_the_same_size()
+    {
+        foreach (var (fine, name) in new[] { (Primitives.Sphere(0.17f, 20, 14), "sphere"), (Primitives.Capsule(0.08f, 0.86f, 12, 6), "capsule") })
+        {
+            var low = fine.LowDetail;
+            Assert.NotNull(low);
+            Assert.True(low!.TriangleCount * 2 < fine.TriangleCount, name);
+            Assert.Equal(fine.BoundsMax.Y, low.BoundsMax.Y, 3);
+            Assert.Equal(fine.BoundsMin.Y, low.BoundsMin.Y, 3);
+            Assert.Null(low.LowDetail);
+        }
+        Assert.Null(Primitives.Sphere(1f, 10, 8).LowDetail);
     }
 
     // ---- shadows ----
@@ -495,6 +553,81 @@ public class RenderingTests
         Assert.Equal(smoothing, plan.EdgeSmoothing);
         Assert.Equal(depth, plan.DepthTexture);
         Assert.Equal((w, h), (plan.Width, plan.Height));
+    }
+
+    [Theory]
+    [InlineData("llvmpipe (LLVM 15.0.6, 256 bits)", RendererProfile.Software)]
+    [InlineData("softpipe", RendererProfile.Software)]
+    [InlineData("Google SwiftShader", RendererProfile.Software)]
+    [InlineData("NVIDIA GeForce RTX 3060/PCIe/SSE2", RendererProfile.Gpu)]
+    [InlineData("AMD Radeon Graphics (radeonsi, renoir, LLVM 15.0.6, DRM 3.49)", RendererProfile.Gpu)]
+    [InlineData(null, RendererProfile.Gpu)]
+    public void Software_rasterisers_are_told_apart_by_the_renderer_string(string? renderer, RendererProfile profile) =>
+        Assert.Equal(profile, QualityLevels.ProfileOf(renderer));
+
+    [Fact]
+    public void The_software_profile_keeps_names_and_choice_but_drops_multisampling_and_the_costly_lighting()
+    {
+        var levels = new QualityLevels();
+        var tracker = new RenderScaleTracker(levels);
+        levels.SetLevel(2, applyExpensiveChanges: true);
+        Assert.True(levels.Current.Multisampling);
+        tracker.RebuildRequested = false;
+        levels.SetProfile(RendererProfile.Software);
+        Assert.Equal("High", levels.Current.Name);
+        Assert.Equal(2, levels.CurrentIndex);
+        Assert.True(tracker.RebuildRequested);
+        Assert.True(tracker.Applied < 1f);
+        for (int i = 0; i < 3; i++)
+        {
+            levels.SetLevel(i, true);
+            Assert.False(levels.Current.Multisampling);
+            Assert.Equal(LightingModel.Lambert, levels.Current.Lighting);
+            Assert.InRange(levels.Current.RenderScale, QualityLevels.MinRenderScale, QualityLevels.Defaults[i].RenderScale);
+        }
+        Assert.Equal(["Low", "Medium", "High"], levels.Names);
+        // A custom set takes the same treatment.
+        var custom = new QualityLevels([new QualityLevel("Only", 1f, true, true, 1f, 2, Multisampling: true)]);
+        custom.SetProfile(RendererProfile.Software);
+        Assert.False(custom.Current.Multisampling);
+        Assert.Equal(0.85f, custom.Current.RenderScale);
+    }
+
+    [Fact]
+    public void A_level_that_wants_multisampling_in_a_window_without_it_smooths_edges_off_screen()
+    {
+        var high = QualityLevels.Defaults[2];
+        var plan = RenderPlan.For(high, 1f, false, 540, 960, windowMultisampled: false);
+        Assert.False(plan.Direct);
+        Assert.True(plan.EdgeSmoothing);
+        // Nothing to smooth at full scale: straight to the window.
+        Assert.True(RenderPlan.For(high with { Antialiasing = false }, 1f, false, 540, 960, windowMultisampled: false).Direct);
+    }
+
+    [Fact]
+    public void Dynamic_resolution_steps_down_when_frames_are_slow_and_back_up_to_the_level_scale_when_they_are_fast()
+    {
+        var dyn = new DynamicResolution();
+        const double target = 1 / 60.0;
+        Assert.Equal(0.85f, dyn.Current(0.85f));
+        for (int i = 0; i < DynamicResolution.SettleFrames - 1; i++) dyn.FrameFinished(0.040, target);
+        Assert.Equal(0.85f, dyn.Current(0.85f)); // not before the average has settled
+        for (int i = 0; i < 400; i++) dyn.FrameFinished(0.040, target);
+        Assert.Equal(QualityLevels.MinRenderScale, dyn.Current(0.85f));
+        // One level reload's long frame among fast ones does not pull the scale down again.
+        for (int i = 0; i < 400; i++) dyn.FrameFinished(i == 200 ? 0.5 : 0.004, target);
+        Assert.Equal(0.85f, dyn.Current(0.85f), 3);
+        // A lower level's scale is a ceiling at once.
+        Assert.Equal(0.6f, dyn.Current(0.6f));
+        // Between the thresholds the scale holds still.
+        for (int i = 0; i < 400; i++) dyn.FrameFinished(0.014, target);
+        Assert.Equal(0.6f, dyn.Current(0.6f));
+        dyn.Pinned = 0.5f;
+        Assert.Equal(0.5f, dyn.Current(1f));
+        dyn.Pinned = null;
+        dyn.Enabled = false;
+        for (int i = 0; i < 400; i++) dyn.FrameFinished(0.1, target);
+        Assert.Equal(0.6f, dyn.Current(0.6f));
     }
 
     [Fact]

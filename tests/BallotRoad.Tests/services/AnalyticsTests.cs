@@ -126,6 +126,7 @@ public sealed class AnalyticsTests
     {
         using var s = new ServicesWorld();
         // A folder where the file should be: every open fails.
+        File.Delete(s.DatabasePath);
         Directory.CreateDirectory(s.DatabasePath);
         s.Hub.SendEventData(E_EVENT_NAME.Login, default);
         s.Hub.SendAppMetricaLevelFinish(2, "win", 10, 100);
@@ -137,6 +138,9 @@ public sealed class AnalyticsTests
         s.Hub.SendAppMetricaLevelStart(3);
         Assert.Equal(["Login", "level_finish", "level_start"], s.Stored().Select(e => e.Name));
         Assert.Empty(pending);
+        // The new file names the session its events belong to.
+        using var c = Open(s.DatabasePath);
+        Assert.Equal(3L, Rows(c, "SELECT count(*) FROM events e JOIN sessions s ON s.id = e.session")[0][0]);
     }
 
     [Fact]
@@ -159,5 +163,85 @@ public sealed class AnalyticsTests
         Assert.Equal("Headless", r.GetString(2));
         Assert.Equal("video_coins", r.GetString(3));
         Assert.False(r.Read());
+    }
+
+    static SqliteConnection Open(string path)
+    {
+        var c = new SqliteConnection($"Data Source={path};Pooling=False");
+        c.Open();
+        return c;
+    }
+
+    static List<object?[]> Rows(SqliteConnection c, string sql)
+    {
+        using var cmd = c.CreateCommand();
+        cmd.CommandText = sql;
+        using var r = cmd.ExecuteReader();
+        var rows = new List<object?[]>();
+        while (r.Read())
+        {
+            var row = new object?[r.FieldCount];
+            for (int i = 0; i < row.Length; i++) row[i] = r.IsDBNull(i) ? null : r.GetValue(i);
+            rows.Add(row);
+        }
+        return rows;
+    }
+
+    [Fact]
+    public void A_run_that_reports_nothing_is_still_a_session_with_the_level_it_started_on()
+    {
+        using var s = new ServicesWorld(initialise: false);
+        using var c = Open(s.DatabasePath);
+        var session = Assert.Single(Rows(c, "SELECT id, platform, level FROM sessions"));
+        Assert.Equal((s.Hub.appMetricaScript!.client as EventAnalyticsClient)!.Database.SessionId, session[0]);
+        Assert.Equal(("Headless", 0L), (session[1], session[2]));
+        Assert.Empty(Rows(c, "SELECT id FROM events"));
+    }
+
+    [Fact]
+    public void Seq_follows_the_order_of_the_reports_across_both_clients_not_the_order_they_are_written()
+    {
+        using var s = new ServicesWorld();
+        s.Hub.SendEventData(E_EVENT_NAME.Login, default);
+        // The game-analytics route runs first and is written last, on its own schedule.
+        s.Hub.AddRewards("video_coins");
+        s.Hub.SendAppMetricaLevelStart(1);
+        s.Hub.analyticsManager!.client!.Flush();
+        using var c = Open(s.DatabasePath);
+        var rows = Rows(c, "SELECT seq, client, name FROM events ORDER BY seq");
+        Assert.Equal([1L, 2L, 3L, 4L], rows.Select(r => r[0]));
+        Assert.Equal(["Login", "ad", "Rewarded_Video_Ads_RewardsAdded", "level_start"], rows.Select(r => r[2]));
+        // Written in another order: the event-analytics buffer went first.
+        Assert.Equal(["Login", "Rewarded_Video_Ads_RewardsAdded", "level_start", "ad"], Rows(c, "SELECT name FROM events ORDER BY id").Select(r => r[0]));
+    }
+
+    [Fact]
+    public void A_file_of_the_first_version_keeps_its_rows_and_takes_the_new_sessions()
+    {
+        using var world = new TestWorld();
+        string path = world.Runtime.Data.PathOf(AnalyticsDatabase.FileName);
+        using (var old = Open(path))
+        using (var cmd = old.CreateCommand())
+        {
+            cmd.CommandText = """
+                CREATE TABLE sessions(id TEXT PRIMARY KEY, started TEXT NOT NULL, platform TEXT NOT NULL);
+                CREATE TABLE events(id INTEGER PRIMARY KEY AUTOINCREMENT, session TEXT NOT NULL REFERENCES sessions(id),
+                    seq INTEGER NOT NULL, client TEXT NOT NULL, name TEXT NOT NULL, time TEXT NOT NULL);
+                CREATE TABLE params(event_id INTEGER NOT NULL REFERENCES events(id), position INTEGER NOT NULL, key TEXT NOT NULL,
+                    value, type TEXT NOT NULL, PRIMARY KEY(event_id, position));
+                CREATE INDEX events_by_name ON events(name);
+                INSERT INTO sessions VALUES ('old', '2026-01-01T10:00:00.0000000+00:00', 'Desktop');
+                INSERT INTO events(session, seq, client, name, time) VALUES ('old', 1, 'event-analytics', 'level_start', '2026-01-01T10:00:05.0000000+00:00');
+                PRAGMA user_version = 1;
+                """;
+            cmd.ExecuteNonQuery();
+        }
+        using var s = new ServicesWorld(dataDir: world.DataDir);
+        s.Hub.SendAppMetricaLevelStart(0);
+        Assert.Empty(Directory.GetFiles(world.DataDir, AnalyticsDatabase.FileName + ".damaged-*"));
+        using var c = Open(path);
+        Assert.Equal(2L, Rows(c, "PRAGMA user_version")[0][0]);
+        Assert.Equal([("old", null), ("new", 0L)], Rows(c, "SELECT id, level FROM sessions ORDER BY started").Select(r => ((string)r[0]! == "old" ? "old" : "new", r[1])));
+        Assert.Equal(["old", "new"], Rows(c, "SELECT session FROM events ORDER BY id").Select(r => (string)r[0]! == "old" ? "old" : "new"));
     }
 }

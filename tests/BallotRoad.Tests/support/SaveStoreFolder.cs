@@ -32,4 +32,16 @@ public sealed class SaveStoreFolder : IDisposable
     {
         try { Directory.Delete(Dir, recursive: true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
     }
+
+    /// <summary>Makes every later save write fail the way a refusing disk does: a good save stays readable, but the
+    /// backup's place is a folder with something in it, which no file can replace. Root ignores permissions, so this
+    /// is the refusal a test can count on.</summary>
+    public static void RefuseWrites(PrefsStateSaver saver)
+    {
+        if (saver.LoadMatchState() == null) saver.SavePrefsCoins(0);
+        File.Delete(saver.BackupPath);
+        Directory.CreateDirectory(Path.Combine(saver.BackupPath, "taken"));
+    }
+
+    public static void AllowWrites(PrefsStateSaver saver) => Directory.Delete(saver.BackupPath, recursive: true);
 }

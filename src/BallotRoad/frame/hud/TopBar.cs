@@ -24,7 +24,7 @@ public static partial class HudBuilder
         coins.MinFontSize = 36;
         ui.txtOverallDiamonds = coins;
 
-        var right = UiRect.Create(canvas, "TopRight").Place(new Vector2(1, 1), Vector2.Zero, new Vector2(520, 520), new Vector2(1, 1));
+        var right = UiRect.Create(canvas, "TopRight").Place(new Vector2(1, 1), Vector2.Zero, new Vector2(520, 644), new Vector2(1, 1));
         right.SceneObject.AddBehaviour<HudFit>();
         var gear = UiRect.Create(right.Transform, "toggleSettings").Place(new Vector2(1, 1), new Vector2(-30, -26), new Vector2(110, 110), new Vector2(1, 1));
         var gearFace = gear.SceneObject.AddBehaviour<Image>();
@@ -39,19 +39,21 @@ public static partial class HudBuilder
         ui.toggleSettings = settingsToggle;
 
         // The menu pops out of the gear; it rests shut.
-        var menu = UiRect.Create(right.Transform, "Settings").Place(new Vector2(1, 1), new Vector2(-30, -150), new Vector2(440, 470), new Vector2(1, 1));
+        var menu = UiRect.Create(right.Transform, "Settings").Place(new Vector2(1, 1), new Vector2(-30, -150), new Vector2(440, 734), new Vector2(1, 1));
         var anim = menu.SceneObject.AddBehaviour<Animator>();
         anim.DefaultState = "settings_closed";
         ui.animSettings = anim;
-        var panel = UiRect.Create(menu.Transform, "panel").Place(new Vector2(1, 1), Vector2.Zero, new Vector2(440, 470), new Vector2(1, 1));
+        var panel = UiRect.Create(menu.Transform, "panel").Place(new Vector2(1, 1), Vector2.Zero, new Vector2(440, 734), new Vector2(1, 1));
         gearLook.opens = panel.SceneObject.AddBehaviour<CanvasGroup>();
         Card(panel.Transform, Paper, 46, catchPointer: true);
         var title = InkText(panel.Transform, "title", "SETTINGS", 48, Slate);
         title.Rect.Place(new Vector2(0.5f, 1), new Vector2(0, -20), new Vector2(400, 60), new Vector2(0.5f, 1));
         ui.toggleAudio = SwitchRow(panel.Transform, "toggleAudio", "SOUND", Sprites.SpeakerOn, Sprites.SpeakerOff, PlayerBlue, -96);
         ui.toggleVibrate = SwitchRow(panel.Transform, "toggleVibrate", "VIBRATION", Sprites.Vibration, HudPictures.VibrationOff, Leaf, -220);
+        ui.toggleReminders = SwitchRow(panel.Transform, "toggleReminders", "REMINDERS", BallotRoad.Services.ReminderIcons.BellOn, BallotRoad.Services.ReminderIcons.BellOff, Orange, -344);
+        QualityMenuRow.Build(panel.Transform, -468);
         var rate = Button.Create(panel.Transform, "btnRate", "RATE US", Orange, 50, 40);
-        rate.Rect.Place(new Vector2(0.5f, 1), new Vector2(0, -352), new Vector2(390, 96), new Vector2(0.5f, 1));
+        rate.Rect.Place(new Vector2(0.5f, 1), new Vector2(0, -616), new Vector2(390, 96), new Vector2(0.5f, 1));
         var links = panel.SceneObject.AddBehaviour<SettingsMenuLinks>();
         links.settings = settingsToggle;
         rate.OnClick.AddListener(links.OpenRating);
@@ -59,8 +61,10 @@ public static partial class HudBuilder
         settingsToggle.OnValueChanged.AddListener(ui.SettingsToggle);
         ui.toggleAudio.OnValueChanged.AddListener(ui.AudioToggle);
         ui.toggleVibrate.OnValueChanged.AddListener(ui.VibrateToggle);
+        ui.toggleReminders.OnValueChanged.AddListener(ui.RemindersToggle);
         ui.toggleAudio.SetIsOnWithoutNotify(true);
         ui.toggleVibrate.SetIsOnWithoutNotify(true);
+        ui.toggleReminders.SetIsOnWithoutNotify(true);
     }
 
     static Toggle SwitchRow(Transform panel, string name, string caption, Texture2D onIcon, Texture2D offIcon, Color onColor, float y)
@@ -84,6 +88,9 @@ public static partial class HudBuilder
         look.offLook = Face("off", Color.FromHex(0xA3AEBD), offIcon);
         var label = InkText(root.Transform, "caption", caption, 50, Ink, TextAnchor.MiddleLeft);
         label.Rect.Fill(128, 0, 0, 0);
+        // Longer captions shrink to the row rather than run past the card.
+        label.AutoSize = true;
+        label.MinFontSize = 36;
         return toggle;
     }
 }

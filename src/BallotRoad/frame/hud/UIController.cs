@@ -47,6 +47,7 @@ public sealed class UIController : Behaviour
     public Toggle? toggleSettings;
     public Toggle? toggleVibrate;
     public Toggle? toggleAudio;
+    public Toggle? toggleReminders;
     public Animator? animSettings;
     public Image? imgProgressbar;
     int iLevelNumber;
@@ -81,6 +82,7 @@ public sealed class UIController : Behaviour
         bool audioOn = Runtime.Prefs.GetInt(AudioKey, 1) != 0;
         sfx?.SetVolume(audioOn ? 1 : 0);
         toggleAudio?.SetIsOnWithoutNotify(audioOn);
+        toggleReminders?.SetIsOnWithoutNotify(RemindersSetting.IsOn(Runtime.Prefs));
     }
 
     protected override void OnDisable() => MyPluginManager.OnRewardedAdsCompleteEvent -= RewardedVideoSuccess;
@@ -299,6 +301,8 @@ public sealed class UIController : Behaviour
     }
 
     public void VibrateToggle() => Runtime.Prefs.SetInt(VibrateKey, toggleVibrate?.IsOn == true ? 1 : 0);
+
+    public void RemindersToggle() => RemindersSetting.Set(Runtime, toggleReminders?.IsOn == true);
 
     public void AudioToggle()
     {

@@ -33,6 +33,10 @@ public sealed class SaveGuard
     /// <summary>From a refused write until a write succeeds.</summary>
     public bool WriteFailing { get; private set; }
 
+    /// <summary>How many stretches of refused writes this runtime has had; each begins with a refused write after a
+    /// working one (or the first write).</summary>
+    public int WriteTroubles { get; private set; }
+
     /// <summary>Runs <paramref name="write"/>; false when the machine refused it.</summary>
     public bool Write(Action<PrefsStateSaver> write)
     {
@@ -47,6 +51,7 @@ public sealed class SaveGuard
             if (!WriteFailing)
             {
                 WriteFailing = true;
+                WriteTroubles++;
                 _log.Write($"Progress cannot be saved to {PrefsStateSaver.XML_FILE}: {e.Message} The game plays on; this session's progress may not be kept.");
             }
             return false;

@@ -7,13 +7,14 @@ namespace BallotRoad.Services;
 /// <summary>
 /// The analytics clients' store: an SQLite file in the data folder ("analytics.db") that a maintainer can query.
 /// <code>
-/// PRAGMA user_version = 1;
-/// sessions(id TEXT PRIMARY KEY,            -- one per run of the game
+/// PRAGMA user_version = 2;
+/// sessions(id TEXT PRIMARY KEY,            -- one per run of the game, written when the run starts
 ///          started TEXT NOT NULL,           -- ISO 8601 with offset, local time
-///          platform TEXT NOT NULL)
+///          platform TEXT NOT NULL,
+///          level INTEGER)                   -- the saved level the run started on (NULL in files of version 1)
 /// events(id INTEGER PRIMARY KEY AUTOINCREMENT,
 ///        session TEXT NOT NULL REFERENCES sessions(id),
-///        seq INTEGER NOT NULL,              -- order of the report within the session, from 1
+///        seq INTEGER NOT NULL,              -- order in which the session reported it, across both clients, from 1
 ///        client TEXT NOT NULL,              -- 'event-analytics' or 'game-analytics'
 ///        name TEXT NOT NULL,                -- the exact event name: 'Rewarded_video_Ads_Shown', 'level_finish', 'ad'…
 ///        time TEXT NOT NULL)                -- when it was reported, ISO 8601 with offset
@@ -24,6 +25,7 @@ namespace BallotRoad.Services;
 ///        type TEXT NOT NULL,                -- 'int', 'real', 'bool' (stored 0/1) or 'text'
 ///        PRIMARY KEY(event_id, position))
 /// </code>
+/// Version 1 files are brought to version 2 in place (the new column only).
 /// Example: <c>SELECT e.name, p.key, p.value FROM events e JOIN params p ON p.event_id = e.id WHERE e.name = 'level_finish' ORDER BY e.id, p.position;</c>
 /// <para>A write that fails leaves the events with the caller to try again. A file that is not a database of this shape
 /// is moved aside (renamed "analytics.db.damaged-…", never deleted) and a fresh one is started; nothing here throws.</para>
@@ -31,21 +33,23 @@ namespace BallotRoad.Services;
 public sealed class AnalyticsDatabase
 {
     public const string FileName = "analytics.db";
-    public const int SchemaVersion = 1;
+    public const int SchemaVersion = 2;
     const int SqliteError = 1, SqliteCorrupt = 11, SqliteNotADatabase = 26;
 
     readonly Log _log;
     readonly string _platform;
     readonly DateTimeOffset _started;
+    readonly int? _startLevel;
     bool _sessionWritten;
     long _seq;
 
-    public AnalyticsDatabase(string path, Log log, string platform, DateTimeOffset started)
+    public AnalyticsDatabase(string path, Log log, string platform, DateTimeOffset started, int? startLevel = null)
     {
         Path = path;
         _log = log;
         _platform = platform;
         _started = started;
+        _startLevel = startLevel;
         SessionId = Guid.NewGuid().ToString("N");
     }
 
@@ -54,13 +58,21 @@ public sealed class AnalyticsDatabase
     /// <summary>How many writes failed since the last one that worked.</summary>
     public int FailedWrites { get; private set; }
 
-    public static AnalyticsDatabase For(GameRuntime runtime, TimeProvider clock) =>
-        new(runtime.Data.PathOf(FileName), runtime.Log, runtime.Device.Kind.ToString(), clock.GetLocalNow());
+    public static AnalyticsDatabase For(GameRuntime runtime, TimeProvider clock, int? startLevel = null) =>
+        new(runtime.Data.PathOf(FileName), runtime.Log, runtime.Device.Kind.ToString(), clock.GetLocalNow(), startLevel);
+
+    /// <summary>The next report's place in this session, shared by every client writing here; numbered when reported,
+    /// not when written, since each client sends its buffer on its own schedule.</summary>
+    public long NextSeq() => Interlocked.Increment(ref _seq);
+
+    /// <summary>Writes the session's row now, so a run that reports nothing still counts. A failure is logged and
+    /// the row goes in with the next write.</summary>
+    public bool StartSession() => Write([]);
 
     /// <summary>Writes the events in one transaction; false (logged) when they could not be written.</summary>
     public bool Write(IReadOnlyList<AnalyticsEvent> events)
     {
-        if (events.Count == 0) return true;
+        if (events.Count == 0 && _sessionWritten) return true;
         for (int attempt = 0; attempt < 2; attempt++)
         {
             try
@@ -77,7 +89,8 @@ public sealed class AnalyticsDatabase
             {
                 // Analytics never stops the game: whatever went wrong, the events stay with the caller.
                 FailedWrites++;
-                _log.Write($"Analytics could not be written to {Path} ({Describe(e)}); {events.Count} events wait for the next try.");
+                _log.Write($"Analytics could not be written to {Path} ({Describe(e)}); " +
+                    (events.Count == 0 ? "the session is written with the next events." : $"{events.Count} events wait for the next try."));
                 return false;
             }
         }
@@ -120,10 +133,11 @@ public sealed class AnalyticsDatabase
         {
             using var s = c.CreateCommand();
             s.Transaction = tx;
-            s.CommandText = "INSERT OR IGNORE INTO sessions(id, started, platform) VALUES ($id, $started, $platform)";
+            s.CommandText = "INSERT OR IGNORE INTO sessions(id, started, platform, level) VALUES ($id, $started, $platform, $level)";
             s.Parameters.AddWithValue("$id", SessionId);
             s.Parameters.AddWithValue("$started", _started.ToString("O", CultureInfo.InvariantCulture));
             s.Parameters.AddWithValue("$platform", _platform);
+            s.Parameters.AddWithValue("$level", _startLevel is { } l ? l : DBNull.Value);
             s.ExecuteNonQuery();
         }
         using var ev = c.CreateCommand();
@@ -142,11 +156,10 @@ public sealed class AnalyticsDatabase
         var qKey = pr.Parameters.Add("$key", SqliteType.Text);
         var qValue = pr.Parameters.Add("$value", SqliteType.Text);
         var qType = pr.Parameters.Add("$type", SqliteType.Text);
-        long seq = _seq;
         foreach (var e in events)
         {
             pSession.Value = SessionId;
-            pSeq.Value = ++seq;
+            pSeq.Value = e.Seq;
             pClient.Value = e.Client;
             pName.Value = e.Name;
             pTime.Value = e.Time.ToString("O", CultureInfo.InvariantCulture);
@@ -165,8 +178,6 @@ public sealed class AnalyticsDatabase
             }
         }
         tx.Commit();
-        // Numbering moves on only once the rows are in, so a failed write repeats the same numbers.
-        _seq = seq;
         _sessionWritten = true;
     }
 
@@ -180,25 +191,34 @@ public sealed class AnalyticsDatabase
         _ => (Convert.ToString(value, CultureInfo.InvariantCulture) ?? "", "text", SqliteType.Text),
     };
 
-    static void EnsureSchema(SqliteConnection c)
+    void EnsureSchema(SqliteConnection c)
     {
         using var v = c.CreateCommand();
         v.CommandText = "PRAGMA user_version";
         long version = (long)v.ExecuteScalar()!;
         if (version == SchemaVersion) return;
+        if (version == 1)
+        {
+            using var migrate = c.CreateCommand();
+            migrate.CommandText = "BEGIN; ALTER TABLE sessions ADD COLUMN level INTEGER; PRAGMA user_version = 2; COMMIT;";
+            migrate.ExecuteNonQuery();
+            return;
+        }
         if (version != 0) throw new SqliteException($"the file has schema version {version}, not {SchemaVersion}", SqliteError);
         using var tables = c.CreateCommand();
         tables.CommandText = "SELECT count(*) FROM sqlite_master";
         if ((long)tables.ExecuteScalar()! != 0) throw new SqliteException("the file holds tables of another program", SqliteError);
+        // A new file (the old one was removed under us) needs the session's row again.
+        _sessionWritten = false;
         using var create = c.CreateCommand();
         create.CommandText = """
-            CREATE TABLE sessions(id TEXT PRIMARY KEY, started TEXT NOT NULL, platform TEXT NOT NULL);
+            CREATE TABLE sessions(id TEXT PRIMARY KEY, started TEXT NOT NULL, platform TEXT NOT NULL, level INTEGER);
             CREATE TABLE events(id INTEGER PRIMARY KEY AUTOINCREMENT, session TEXT NOT NULL REFERENCES sessions(id),
                 seq INTEGER NOT NULL, client TEXT NOT NULL, name TEXT NOT NULL, time TEXT NOT NULL);
             CREATE TABLE params(event_id INTEGER NOT NULL REFERENCES events(id), position INTEGER NOT NULL, key TEXT NOT NULL,
                 value, type TEXT NOT NULL, PRIMARY KEY(event_id, position));
             CREATE INDEX events_by_name ON events(name);
-            PRAGMA user_version = 1;
+            PRAGMA user_version = 2;
             """;
         create.ExecuteNonQuery();
     }

@@ -29,7 +29,7 @@ public abstract class BufferedAnalyticsClient
 
     protected void Add(string name, IReadOnlyList<KeyValuePair<string, object>> parameters)
     {
-        _pending.Add(new AnalyticsEvent(ClientName, name, _clock.GetLocalNow(), parameters.ToArray()));
+        _pending.Add(new AnalyticsEvent(ClientName, name, _clock.GetLocalNow(), parameters.ToArray(), Database.NextSeq()));
         if (_pending.Count <= MaxPending) return;
         _pending.RemoveRange(0, _pending.Count - MaxPending);
         if (_droppedSaid) return;

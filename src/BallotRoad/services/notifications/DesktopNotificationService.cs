@@ -7,8 +7,8 @@ namespace BallotRoad.Services;
 /// <summary>
 /// Local notifications on the desktop. Channels and notifications live in "notifications.json" in the data folder,
 /// rewritten atomically on every change, so a crash leaves the last complete set. A notification whose time comes
-/// while the game runs is marked shown and handed to the window's toast (<see cref="NotificationToaster"/>); the
-/// desktop has no background service, so nothing is shown while the game is closed.
+/// while the game runs is marked shown and handed on by <see cref="ReminderRouter"/> (the window's toast, or the
+/// desktop's notification service while the game is away); nothing is shown while the game is closed.
 /// </summary>
 public sealed class DesktopNotificationService : INotificationService
 {

@@ -6,10 +6,9 @@ using static BallotRoad.Ui.Widgets;
 namespace BallotRoad.Services;
 
 /// <summary>
-/// Shows each notification whose time comes while the game runs as a toast at the top of the window: it slides in,
-/// stays a few seconds and fades, one after another. Timing is real time, so a paused game clock does not hold a
-/// toast on screen. Channels of importance 0 show nothing. The toast is a canvas of its own above every other one,
-/// and lets the pointer through.
+/// Shows the notifications handed to it (<see cref="ReminderRouter"/>) as a toast at the top of the window: it slides
+/// in, stays a few seconds and fades, one after another. Timing is real time, so a paused game clock does not hold a
+/// toast on screen. The toast is a canvas of its own above every other one, and lets the pointer through.
 /// </summary>
 public sealed class NotificationToaster : Behaviour
 {
@@ -21,7 +20,6 @@ public sealed class NotificationToaster : Behaviour
     const float Pad = 16, LargeIcon = 64, TextLeft = Pad * 2 + LargeIcon;
     public const string AppLine = "BallotRoad  \u00b7  now";
 
-    public INotificationService? service;
     readonly Queue<NotificationEntry> _waiting = new();
     float _age;
     Canvas? _canvas;
@@ -85,26 +83,31 @@ public sealed class NotificationToaster : Behaviour
         return l;
     }
 
+    /// <summary>Queues a notification; it shows after the ones before it.</summary>
+    public void Show(NotificationEntry entry)
+    {
+        ArgumentNullException.ThrowIfNull(entry);
+        lock (_waiting) _waiting.Enqueue(entry);
+    }
+
     protected override void Update()
     {
-        if (service != null)
-            foreach (var due in service.TakeDue())
-            {
-                var channel = service.Channels.FirstOrDefault(c => c.Id == due.ChannelId);
-                if (channel is { Importance: <= 0 }) continue;
-                _waiting.Enqueue(due);
-            }
         if (Current != null)
         {
             _age += Time.UnscaledDeltaTime;
             if (_age >= ToastSeconds) Current = null;
         }
-        if (Current == null && _waiting.Count > 0)
+        if (Current == null && TryNext(out var next))
         {
-            Current = _waiting.Dequeue();
+            Current = next;
             Toasted.Add(Current);
             _age = 0;
         }
+    }
+
+    bool TryNext(out NotificationEntry next)
+    {
+        lock (_waiting) return _waiting.TryDequeue(out next!);
     }
 
     protected override void LateUpdate() => Place();
