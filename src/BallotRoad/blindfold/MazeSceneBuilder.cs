@@ -260,7 +260,11 @@ public static class MazeSceneBuilder
         col.IsTrigger = true;
         col.Center = new Vector3(0, 0.8f, 0);
         col.Size = new Vector3(Cell, 1.6f, 0.3f);
-        root.AddPart("glow", Primitives.Box(new Vector3(Cell * 0.98f, 1.5f, 0.12f)), MazeLook.RedLine, new Vector3(0, 0.78f, 0)).GetBehaviour<MeshRenderer>()!.CastsShadow = false;
+        root.AddPart("glow", Primitives.Box(new Vector3(Cell * 0.9f, 1.3f, 0.22f)), MazeLook.RedLine, new Vector3(0, 0.75f, 0)).GetBehaviour<MeshRenderer>()!.CastsShadow = false;
+        // Two posts hold the line, so it reads as a gate from any side.
+        var post = new Material(Color.FromHex(0x8C1420)) { Name = "red post" };
+        foreach (float x in new[] { -Cell * 0.46f, Cell * 0.46f })
+            root.AddPart("post", Primitives.Box(new Vector3(0.16f, 1.6f, 0.3f)), post, new Vector3(x, 0.8f, 0));
         root.AddPart("sill", Primitives.Box(new Vector3(Cell, 0.08f, 0.3f)), new Material(Color.FromHex(0xD8283A)) { Emission = 0.5f }, new Vector3(0, 0.04f, 0));
         var red = root.AddBehaviour<RedBoundary>();
         red.targetPos = m.World(target.X, target.Y);
