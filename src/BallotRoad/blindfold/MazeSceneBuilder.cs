@@ -240,9 +240,10 @@ public static class MazeSceneBuilder
         col.Center = new Vector3(0, 0.6f, 0);
         col.Size = new Vector3(0.8f, 1.2f, 0.8f);
         var anim = root.AddBehaviour<Animator>();
-        root.AddPart("base", Primitives.Box(new Vector3(0.8f, 0.4f, 0.8f)), MazeLook.LeverBase, new Vector3(0, 0.2f, 0));
-        var lever = root.AddPart("lever", Primitives.Box(new Vector3(0.12f, 0.9f, 0.12f)), MazeLook.Metal, new Vector3(0, 0.85f, 0), euler: new Vector3(-35, 0, 0));
-        lever.AddPart("knob", Primitives.Sphere(0.16f, 12, 8), MazeLook.LeverKnob, new Vector3(0, 0.5f, 0));
+        root.AddPart("base", Primitives.Box(new Vector3(0.8f, 0.5f, 0.8f)), MazeLook.LeverBase, new Vector3(0, 0.25f, 0));
+        // Tall enough to show over the walls, so a lever can be spotted down the corridors.
+        var lever = root.AddPart("lever", Primitives.Box(new Vector3(0.14f, 1.3f, 0.14f)), MazeLook.Metal, new Vector3(0, 1.15f, 0), euler: new Vector3(-35, 0, 0));
+        lever.AddPart("knob", Primitives.Sphere(0.24f, 14, 10), MazeLook.LeverKnob, new Vector3(0, 0.7f, 0));
         var toggle = root.AddBehaviour<LeverToggle>();
         toggle.animLever = anim;
         toggle.animFence = fences;
