@@ -63,7 +63,9 @@ static partial class Program
             Platform = cl.Headless ? null : new BallotRoad.Services.DesktopPlatformServices(log),
             AppName = AppIdentity.Name, Motions = GameMotions.Library,
         };
-        int code = cl.Headless ? RunHeadless(cl, options, mode) : RunWindow(cl, options, mode);
+        // Without --mode (and without a bot) the game plays the player's stored choice.
+        var forced = cl.ModeGiven || cl.Autoplay > 0 ? mode : null;
+        int code = cl.Headless ? RunHeadless(cl, options, mode, forced) : RunWindow(cl, options, mode, forced);
         log.Write($"Exit {code}; peak memory {ProcessClock.PeakMemoryMB():F1} MB.");
         log.Dispose();
         return code;
@@ -112,11 +114,11 @@ static partial class Program
         return false;
     }
 
-    static int RunHeadless(CommandLine cl, RuntimeOptions options, GameMode mode)
+    static int RunHeadless(CommandLine cl, RuntimeOptions options, GameMode mode, GameMode? forced)
     {
         using var host = new HeadlessHost(options, cl.FixedDelta ?? 1f / 60f);
         var wall = System.Diagnostics.Stopwatch.StartNew();
-        GameApp.Install(host.Runtime, mode);
+        GameApp.Install(host.Runtime, forced);
         GameApp.Boot(host.Runtime);
         if (cl.Autoplay > 0)
         {
@@ -148,7 +150,7 @@ static partial class Program
         renderer.Resolution.Enabled = cl.FixedDelta == null && cl.RenderScale == null;
     }
 
-    static int RunWindow(CommandLine cl, RuntimeOptions options, GameMode mode)
+    static int RunWindow(CommandLine cl, RuntimeOptions options, GameMode mode, GameMode? forced)
     {
         StartupWarmup.Start();
         // The bot writes into a script that the window reads instead of the mouse.
@@ -192,7 +194,7 @@ static partial class Program
         {
             rt.Scenes.SceneLoaded += s => { if (s.Name == GameApp.GameScene) gameSceneLoaded = true; };
             if (host.Renderer is RaylibRenderer r) BallotRoad.Frame.QualitySettingsForGame.RememberRenderer(rt, r.GlRenderer);
-            GameApp.Install(rt, mode);
+            GameApp.Install(rt, forced);
             GameApp.Boot(rt);
             if (cl.Autoplay > 0)
             {

@@ -7,7 +7,8 @@ public sealed class CommandLine
 {
     public const string Usage = """
         Usage: BallotRoad [options]
-          --mode election|blindfold|twocubes|dasher|pickup   the mode the game scene plays (default election)
+          --mode election|blindfold|twocubes|dasher|pickup   the mode the game scene plays this run
+                                (default: the one last chosen on the home screen, else election)
           --data-dir DIR        folder for the save file, preferences, analytics and log
                                 (default: $BALLOTROAD_DATA_DIR, else $XDG_DATA_HOME/BallotRoad, else ~/.local/share/BallotRoad)
           --seed N              seed for every random draw
@@ -28,6 +29,8 @@ public sealed class CommandLine
         """;
 
     public string Mode { get; private set; } = "election";
+    /// <summary>The mode came from the command line: it overrides the player's stored choice for this run.</summary>
+    public bool ModeGiven { get; private set; }
     public string? DataDir { get; private set; }
     public int? Seed { get; private set; }
     public bool Headless { get; private set; }
@@ -77,7 +80,7 @@ public sealed class CommandLine
                 case "--mode":
                     var m = Value();
                     if (!Modes.Contains(m)) throw new CommandLineException($"Unknown mode '{m}'; choose one of {string.Join(", ", Modes)}.");
-                    c.Mode = m; break;
+                    c.Mode = m; c.ModeGiven = true; break;
                 case "--data-dir":
                     c.DataDir = Value();
                     // An empty value would silently fall back to the player's real profile.

@@ -31,18 +31,24 @@ public static class GameApp
     [
         () => AddMode(Election.ElectionMode.Mode),
         () => AddMode(Blindfold.BlindfoldMode.Mode),
+        () => AddMode(Runners.RunnerModes.TwoCubes),
+        () => AddMode(Runners.RunnerModes.Dasher),
+        () => AddMode(Runners.RunnerModes.Pickup),
     ];
 
     /// <summary>The content folder shipped beside the executable; tests point it at damaged copies.</summary>
     public static string ContentRoot { get; set; } = DefaultContentRoot;
     public static string DefaultContentRoot => Path.Combine(AppContext.BaseDirectory, "content");
 
-    /// <summary>Registers every scene for the chosen mode.</summary>
-    public static void Install(GameRuntime runtime, GameMode mode)
+    /// <summary>Registers every scene of every built mode. The game scene is built, at each load, for the mode
+    /// <see cref="ModeChoice"/> names; <paramref name="forced"/> plays one mode for this run until the player picks another.</summary>
+    public static void Install(GameRuntime runtime, GameMode? forced)
     {
+        EnsureModes();
         runtime.Scenes.Register(BootScene, BootSceneBuilder.Build);
-        runtime.Scenes.Register(GameScene, mode.BuildGameScene);
-        mode.RegisterScenes?.Invoke(runtime);
+        ModeChoice.Force(runtime, forced?.Name);
+        runtime.Scenes.Register(GameScene, scene => ModeTable[ModeChoice.Current(runtime)].BuildGameScene(scene));
+        foreach (var m in ModeTable.Values) m.RegisterScenes?.Invoke(runtime);
     }
 
     /// <summary>The window's renderer; null draws only the sky colour.</summary>

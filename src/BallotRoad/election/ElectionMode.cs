@@ -51,6 +51,7 @@ public static class ElectionMode
         controller.maxCharacterIndex = CharacterCatalog.Count - 1;
 
         StoreBuilder.Build(scene, hud.Canvas, hud.Ui);
+        ModeMenu.Build(scene, hud);
         // The settings menu opens over everything else on the HUD, the store button included.
         hud.Canvas.Transform.Find("TopRight")?.SetAsLastSibling();
         if (MyPluginManager.instance == null) ServicesBuilder.CreateHub(scene);
