@@ -83,6 +83,8 @@ public static class BlindfoldMode
         controller.textureWall = MazeLook.WallTexturesByTheme;
         player.gameController = controller;
 
+        // The home screen's MODES button, so the player can leave the maze for another mode.
+        ModeMenu.Build(scene, hud);
         if (MyPluginManager.instance == null) ServicesBuilder.CreateHub(scene);
         return new Parts(controller, player, cam, hud, sfx, joystick);
     }
