@@ -55,6 +55,6 @@ public class LevelProofTests
             using var w = Wired(level);
             if (Play(w, BlindfoldBot.Style.Straight).Result == "lose") caught.Add(level);
         }
-        Assert.True(caught.Count >= 10, $"only levels {string.Join(", ", caught)} of 3 to 15 catch the shortest walk");
+        Assert.True(caught.Count >= 12, $"only levels {string.Join(", ", caught)} of 3 to 15 catch the shortest walk");
     }
 }
