@@ -19,6 +19,26 @@ public sealed class ModeMenu : Behaviour
     public bool IsOpen => panel is { ActiveSelf: true };
 
     public void Open() => panel?.SetActive(true);
+
+    /// <summary>True while the button stands in the right-hand gap of a wide window.</summary>
+    public bool OnRight { get; private set; }
+
+    // A wide window docks the level strip in the left gap, where the button stands in a narrow one:
+    // there it moves under the store's button in the right-hand gap, which is free.
+    void PlaceForWindow()
+    {
+        if (modesButton == null || Transform.Parent == null) return;
+        bool right = ScreenBands.IsWide(new Vector2(Runtime.Screen.Width, Runtime.Screen.Height));
+        if (right == OnRight && _placed) return;
+        _placed = true;
+        OnRight = right;
+        var corner = UiRect.Of(SceneObject);
+        var side = new Vector2(right ? 1 : 0, 1);
+        corner.Place(side, Vector2.Zero, corner.SizeDelta, side);
+        UiRect.Of(modesButton).Place(side, right ? new Vector2(-26, -290) : new Vector2(30, -150), new Vector2(176, 124), side);
+    }
+
+    bool _placed;
     public void Close() => panel?.SetActive(false);
 
     public void Choose(string mode)
@@ -37,6 +57,7 @@ public sealed class ModeMenu : Behaviour
     {
         bool show = homePanel is { ActiveInHierarchy: true } && !IsOpen;
         if (modesButton != null && modesButton.ActiveSelf != show) modesButton.SetActive(show);
+        PlaceForWindow();
     }
 
     static readonly Color Teal = Color.FromHex(0x13A89E);

@@ -29,7 +29,7 @@ public sealed class BoardCamera : Behaviour
     public static BoardFraming.Band BandFor(int width, int height)
     {
         var screen = new Vector2(width, height);
-        return new BoardFraming.Band(ScreenBands.TopPixels(screen), ScreenBands.BottomPixels(screen), width * SideShare);
+        return new BoardFraming.Band(ScreenBands.TopPixels(screen), ScreenBands.BottomPixels(screen), MathF.Max(width * SideShare, ScreenBands.DockPixels(screen)));
     }
 
     protected override void LateUpdate()

@@ -56,6 +56,8 @@ public sealed class DrawManagerScript : Behaviour
     public SceneObject? playerFaceUI;
     public UiFollower? playerUI;
     public UiFollower? enemyUI;
+    /// <summary>The home screen's hand that points at the player's car.</summary>
+    public MenuHandController? menuHand;
     /// <summary>Shown near the start for a moment when a press begins no drawing, saying where to press.</summary>
     public SceneObject? missHint;
     float _missHintUntil = float.NegativeInfinity;
@@ -109,6 +111,7 @@ public sealed class DrawManagerScript : Behaviour
 
             var playerCopy = Runtime.Instantiate(playerCarPrefab!, playerOne.Transform.Position, playerOne.Transform.Rotation, set.Transform);
             if (playerUI != null) { playerUI.myTarget = playerCopy.Transform; playerUI.startTrack = true; }
+            if (menuHand != null) menuHand.playerCarTransform = playerCopy.Transform;
             Runtime.Destroy(playerOne);
             playerOne = playerCopy;
             var player = playerCopy.GetBehaviour<ElectionPlayerController>()!;
@@ -165,20 +168,7 @@ public sealed class DrawManagerScript : Behaviour
             playerNowCanMove = false;
         }
 
-        if (Input.GetPointer() && !lineDrawOver)
-        {
-            var cam = Runtime.MainCamera;
-            if (cam != null)
-            {
-                var ray = cam.ScreenPointToRay(Input.PointerPosition);
-                if (!Runtime.Physics.Raycast(ray, out var hit, MaxDrawDistance, drawLayer)) CompleteLine(false, true);
-                else if (hit.SceneObject.CompareTag("Ground"))
-                {
-                    var p = new Vector3(hit.Point.X, DrawHeight, hit.Point.Z);
-                    if (Vector3.Distance(p, fingerPositions[^1]) > MinStep) UpdateLine(p);
-                }
-            }
-        }
+        DrawPointerPath();
 
         if (Input.GetPointerUp() && !playerMovingToEnd)
         {
@@ -190,6 +180,41 @@ public sealed class DrawManagerScript : Behaviour
                 myEnemy.StartMove();
             }
             else if (!lineDrawOver) CompleteLine(false, false);
+        }
+    }
+
+    long _drawnFrame = -1;
+
+    /// <summary>
+    /// Follows every position the pointer passed since the last frame, oldest first, so a fast stroke at a slow frame
+    /// rate keeps the points a fast frame rate would; stops at the point where the line completes. Once a frame: the
+    /// goal's pointer-over asks for it before this behaviour's update does.
+    /// </summary>
+    public void DrawPointerPath()
+    {
+        // In the press frame the line starts at the press; the positions before it were only hovering.
+        if (_drawnFrame == Time.FrameCount || Input.GetPointerDown()) return;
+        _drawnFrame = Time.FrameCount;
+        if (!Input.GetPointer() || lineDrawOver) return;
+        var cam = Runtime.MainCamera;
+        if (cam == null) return;
+        foreach (var point in Input.PointerPath)
+        {
+            var ray = cam.ScreenPointToRay(point);
+            // The goal is checked at each point, as the pointer-over would have seen it frame by frame.
+            if (isMoving && Runtime.PointerHitTest?.Invoke(ray) is { ActiveInHierarchy: true } over && over.GetBehaviour<PlayerEndDetector>() != null)
+            {
+                CompleteLine(true, false);
+                return;
+            }
+            if (!Runtime.Physics.Raycast(ray, out var hit, MaxDrawDistance, drawLayer))
+            {
+                CompleteLine(false, true);
+                return;
+            }
+            if (!hit.SceneObject.CompareTag("Ground") || fingerPositions.Count == 0) continue;
+            var p = new Vector3(hit.Point.X, DrawHeight, hit.Point.Z);
+            if (Vector3.Distance(p, fingerPositions[^1]) > MinStep) UpdateLine(p);
         }
     }
 

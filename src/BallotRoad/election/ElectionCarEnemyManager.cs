@@ -1,6 +1,7 @@
 using System.Numerics;
 using BallotRoad.Frame;
 using BallotRoad.Platform;
+using BallotRoad.Ui;
 
 namespace BallotRoad.Election;
 
@@ -79,7 +80,7 @@ public sealed class ElectionCarEnemyManager : Behaviour
             if (v == null) return;
             if (!v.isCollected && myManager != null) myManager.enemyScore += v.noOfVotes;
             if (uiController?.IsVibrateOn() == true) Runtime.Haptics.Play(HapticPattern.MediumImpact, this);
-            v.OnCollected();
+            v.OnCollected(Palette.RivalRed);
             sfxManager?.PlayDiamondCollected();
         }
         if (other.SceneObject.CompareTag("enemy_finish") && myManager != null) myManager.enemyReached = true;

@@ -296,6 +296,7 @@ public sealed class ElectionGameController : Behaviour
         {
             currentLevel = MathX.AddSaturated(currentLevel, 1);
             Runtime.Prefs.SetString(RecordKey, "");
+            MetaControllerScript.Instance?.SettleFillUp();
         }
         Persist(s => s.SaveCurLevel(currentLevel));
         ResultDecided?.Invoke(win ? "win" : "lose");

@@ -56,6 +56,9 @@ public static class ElectionMode
         hud.Canvas.Transform.Find("TopRight")?.SetAsLastSibling();
         if (MyPluginManager.instance == null) ServicesBuilder.CreateHub(scene);
         SaveNotice.Ensure(scene);
+        var keys = scene.CreateObject("GameKeys").AddBehaviour<GameKeys>();
+        (keys.ui, keys.nextButton, keys.restartButton) = (hud.Ui, hud.Next, hud.Restart);
+        keys.pause = PauseMenu.Build(scene, hud.Ui.toggleSettings);
         return (controller, hud, sfx);
     }
 }

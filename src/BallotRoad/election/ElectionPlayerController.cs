@@ -1,6 +1,7 @@
 using System.Numerics;
 using BallotRoad.Frame;
 using BallotRoad.Platform;
+using BallotRoad.Ui;
 
 namespace BallotRoad.Election;
 
@@ -102,7 +103,7 @@ public sealed class ElectionPlayerController : Behaviour
             if (v == null) return;
             if (!v.isCollected && myManager != null) myManager.playerScore += v.noOfVotes;
             Pulse(HapticPattern.MediumImpact);
-            v.OnCollected();
+            v.OnCollected(Palette.PlayerBlue);
             sfxManager?.PlayDiamondCollected();
         }
         else if (other.SceneObject.CompareTag("diamond"))

@@ -19,7 +19,8 @@ public sealed class EnemyEmojiManager : Behaviour
 
     protected override void Update()
     {
-        if (mainCamera != null) Transform.LookAt(mainCamera.Transform.Position);
+        // A widget on a screen canvas faces the camera already; turning it would tilt it out of the screen.
+        if (mainCamera != null && SceneObject.GetBehaviour<UiRect>() == null) Transform.LookAt(mainCamera.Transform.Position);
     }
 
     public void SwitchOffObj() => SceneObject.SetActive(false);

@@ -1,4 +1,5 @@
 using System.Numerics;
+using BallotRoad.Art;
 using BallotRoad.Frame;
 using BallotRoad.Platform;
 
@@ -109,6 +110,8 @@ public static class LevelSceneBuilder
         manager.playerUI = player;
         manager.playerFaceUI = playerFace;
         manager.enemyUI = CarTag(canvas.Transform, "Enemy Tag", rival: true, CarModels.EnemyColor, null).Follower;
+        RivalEmoji(manager);
+        MenuHand(canvas.Transform, manager);
         manager.enemyUI.GetBehaviour<CharacterTag>()!.other = player.GetBehaviour<CharacterTag>();
         // Above the player's tag, so it points at the car it asks for.
         var hint = Label.Create(player.Transform, "Miss Hint", DrawManagerScript.MissHintText, 44, Color.White);
@@ -150,5 +153,39 @@ public static class LevelSceneBuilder
         tag.visual = pill.SceneObject;
         pill.SceneObject.SetActive(false);
         return (follower, ring.SceneObject);
+    }
+
+    /// <summary>The rival's emoji, over its tag, shown as the rival takes votes.</summary>
+    static void RivalEmoji(DrawManagerScript manager)
+    {
+        var holder = manager.enemyUI!.Transform;
+        var emoji = Image.Create(holder, "Rival Emoji", Color.White);
+        emoji.RaycastTarget = false;
+        emoji.PreserveAspect = true;
+        emoji.Rect.Place(new Vector2(0.5f), new Vector2(0, 130), new Vector2(110, 110));
+        var manager2 = emoji.SceneObject.AddBehaviour<EnemyEmojiManager>();
+        manager2.emojiImg = emoji;
+        manager2.emojiSprites = HudPictures.Emojis;
+        emoji.SceneObject.AddBehaviour<HudPulse>().amplitude = 0.08f;
+        emoji.SceneObject.SetActive(false);
+        var cue = holder.SceneObject.AddBehaviour<RivalEmojiCue>();
+        cue.manager = manager;
+        cue.emoji = emoji.SceneObject;
+    }
+
+    /// <summary>On the home screen after the first level, a hand under the player's car shows where to press.</summary>
+    static void MenuHand(Transform canvas, DrawManagerScript manager)
+    {
+        var root = UiRect.Create(canvas, "Menu Hand Holder");
+        root.Fill();
+        var hand = Image.Create(root.Transform, "Menu Hand", Color.White, Icons.Hand);
+        hand.RaycastTarget = false;
+        hand.PreserveAspect = true;
+        // The fingertip is the point the controller places.
+        hand.Rect.Place(Vector2.Zero, Vector2.Zero, new Vector2(150, 150), new Vector2(0.41f, 0.94f));
+        hand.SceneObject.AddBehaviour<HudFit>();
+        manager.menuHand = hand.SceneObject.AddBehaviour<MenuHandController>();
+        var show = root.SceneObject.AddBehaviour<MenuHandShow>();
+        show.hand = hand;
     }
 }

@@ -14,6 +14,9 @@ public sealed class PlayerEndDetector : Behaviour
 
     protected override void OnPointerOver()
     {
-        if (levelManager is { isMoving: true }) levelManager.CompleteLine(true, false);
+        if (levelManager == null) return;
+        // The frame's earlier pointer positions are drawn first; one of them may already have reached the goal.
+        levelManager.DrawPointerPath();
+        if (levelManager.isMoving) levelManager.CompleteLine(true, false);
     }
 }

@@ -21,6 +21,8 @@ public sealed class VoteCollectable : Behaviour
     public Material[] materialOptions = [];
     public ParticleSystem? myParticleSystem;
     public bool isCollected;
+    /// <summary>The "+worth" shown by the first collection, if a car said whose it was.</summary>
+    public VoteGain? gain;
 
     protected override void Start()
     {
@@ -48,12 +50,16 @@ public sealed class VoteCollectable : Behaviour
         voteObj.Transform.LocalScale = new Vector3(f * s);
     }
 
-    public void OnCollected()
+    public void OnCollected() => OnCollected(null);
+
+    /// <summary>As <see cref="OnCollected()"/>; the first collection also raises "+worth" in the collecting car's colour.</summary>
+    public void OnCollected(Color? collector)
     {
         voteObj?.SetActive(false);
         if (isCollected) return;
         isCollected = true;
         particleEffect?.SetActive(true);
+        if (collector is Color c) gain = VoteGain.Spawn(Transform, (voteObj?.Transform ?? Transform).Position + new Vector3(0, 1.2f, 0), noOfVotes, c);
         StartRoutine(RemoveAfterBurst());
     }
 

@@ -14,7 +14,7 @@ namespace BallotRoad.Sandbox;
 /// </summary>
 public static class HudSandbox
 {
-    public enum Screen { Home = 1, Playing, PathNotFull, VoteCount, Success, FailureTie, FailureCrash, Settings }
+    public enum Screen { Home = 1, Playing, PathNotFull, VoteCount, Success, FailureTie, FailureCrash, Settings, FailureVotes }
 
     [Sandbox("hud", "the game scene's HUD; keys 1-8: home, playing, path not full, vote count, success, tie, crash, settings")]
     public static void Build(Scene scene) => Setup(scene, Screen.Home);
@@ -33,6 +33,9 @@ public static class HudSandbox
 
     [Sandbox("hud-tie", "the failure screen after a 5 to 5 tie")]
     static void BuildTie(Scene scene) => Setup(scene, Screen.FailureTie);
+
+    [Sandbox("hud-lost", "the failure screen after a 4 to 9 count")]
+    static void BuildLost(Scene scene) => Setup(scene, Screen.FailureVotes);
 
     [Sandbox("hud-crash", "the failure screen without a vote count")]
     static void BuildCrash(Scene scene) => Setup(scene, Screen.FailureCrash);
@@ -162,6 +165,10 @@ public static class HudSandbox
                     break;
                 case Screen.FailureTie:
                     Count(5, 5, coins);
+                    FastForward();
+                    break;
+                case Screen.FailureVotes:
+                    Count(4, 9, coins);
                     FastForward();
                     break;
                 case Screen.FailureCrash:

@@ -38,6 +38,14 @@ public static class StoreSandbox
         t.At(1.1f, d => d.Page.BuySingleItemWithCoin());
     });
 
+    [Sandbox("store-short", "store script: the coins page with 20 coins, BUY pressed for a character the balance does not cover")]
+    static void Short(Scene scene) => Build(scene, "store-short", 0, t =>
+    {
+        t.At(0.3f, d => d.Meta.ShowStore());
+        t.At(0.7f, d => d.Tile(1));
+        t.At(1.0f, d => d.Page.buyRefusal?.Refuse());
+    });
+
     [Sandbox("store-random", "store script: the random page after one draw")]
     static void Random(Scene scene) => Build(scene, "store-random", 0, t =>
     {
@@ -120,12 +128,12 @@ public static class StoreSandbox
         var driver = scene.CreateObject("Sandbox").AddBehaviour<StoreSandboxDriver>();
         driver.saveDir = saveDir;
         driver.fresh = first;
-        driver.startCoins = StartCoins;
+        driver.startCoins = name == "store-short" ? 20 : StartCoins;
         driver.startMeter = meter;
         driver.script = script;
         driver.Meta = name == "store-broken" ? StoreBuilder.Build(scene, hud, ui, BrokenConfig(saveDir), "content/store/MetaStoreData.json") : StoreBuilder.Build(scene, hud, ui);
         // The hub lives across reloads; "start over" must not add a second one.
-        if (name == "store" && MyPluginManager.instance == null) ServicesBuilder.CreateHub(scene);
+        if (name is "store" or "store-short" && MyPluginManager.instance == null) ServicesBuilder.CreateHub(scene);
     }
 
     /// <summary>A platform with a road across it, as the level would stand behind the store.</summary>

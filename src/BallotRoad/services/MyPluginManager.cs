@@ -84,7 +84,7 @@ public sealed class MyPluginManager : Behaviour
     public AppMetrica? appMetricaScript;
     public SceneObject? obj_CommonLoadingPopUp;
 
-    /// <summary>The outside links of this build.</summary>
+    /// <summary>The outside links of this build; an empty one is not configured and never offered.</summary>
     public string PLAY_STORE_URL = "";
     public string TELEGRAM_URL = "";
     public string FACEBOOK_PAGE_URL = "";
@@ -352,8 +352,16 @@ public sealed class MyPluginManager : Behaviour
     public void OpenTelegram() => OpenLink(TELEGRAM_URL, "messenger channel");
     public void OpenFaceBookPage() => OpenLink(FACEBOOK_PAGE_URL, "social page");
 
+    /// <summary>Whether the build has a store-page address; without one nothing offers it.</summary>
+    public bool HasPlayStoreLink => IsConfigured(PLAY_STORE_URL);
+    public bool HasTelegramLink => IsConfigured(TELEGRAM_URL);
+    public bool HasFaceBookPageLink => IsConfigured(FACEBOOK_PAGE_URL);
+
+    static bool IsConfigured(string? url) => !string.IsNullOrWhiteSpace(url);
+
     void OpenLink(string url, string what)
     {
+        if (!IsConfigured(url)) return;
         if (!WebAddress.TryNormalise(url, out var address))
         {
             Runtime.Log.Write($"The {what} address '{url}' is not an http or https address; nothing is opened.");

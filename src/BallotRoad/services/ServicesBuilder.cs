@@ -106,8 +106,11 @@ public static class ServicesBuilder
         var manager = root.SceneObject.AddBehaviour<GameRatingManager>();
         Dim(root.Transform);
 
-        Widgets.Shadow(root.Transform, "Shadow", 0.4f, 1.2f).Rect.Place(new Vector2(0.5f), new Vector2(0, -20), new Vector2(1000, 1040), new Vector2(0.5f));
-        var panel = Image.Create(root.Transform, "Panel", Paper).Rounded(56);
+        // The window shrinks to fit the canvas, its badge's overhang and shadow included, at any window shape.
+        var window = UiRect.Create(root.Transform, "Window").Place(new Vector2(0.5f), Vector2.Zero, new Vector2(920, 960), new Vector2(0.5f));
+        window.SceneObject.AddBehaviour<FitToCanvas>().extent = new Vector2(1000, 960 + 2 * 90);
+        Widgets.Shadow(window.Transform, "Shadow", 0.4f, 1.2f).Rect.Place(new Vector2(0.5f), new Vector2(0, -20), new Vector2(1000, 1040), new Vector2(0.5f));
+        var panel = Image.Create(window.Transform, "Panel", Paper).Rounded(56);
         panel.Rect.Place(new Vector2(0.5f), Vector2.Zero, new Vector2(920, 960), new Vector2(0.5f));
         var p = panel.Transform;
 
@@ -150,7 +153,8 @@ public static class ServicesBuilder
         feedback.OnClick.AddListener(manager.OnFeedbackClick);
         feedback.SceneObject.SetActive(false);
         var close = Button.Create(p, "Close", "\u2715", Color.FromHex(0xE5E7EB), 60, 60);
-        close.Rect.Place(new Vector2(1, 1), new Vector2(30, 30), new Vector2(120, 120), new Vector2(0.5f));
+        // Inside the panel's corner: a button hanging past the panel would be cut where the panel meets the window's edge.
+        close.Rect.Place(new Vector2(1, 1), new Vector2(-76, -76), new Vector2(110, 110), new Vector2(0.5f));
         if (close.GetBehaviourInChildren<Label>() is { } x) x.Color = Palette.Charcoal;
         close.OnClick.AddListener(manager.onCloseClick);
 

@@ -97,7 +97,8 @@ public sealed class ServicesSettings
     static string Link(ContentFile f, string field, string? url)
     {
         f.Check(url != null || f.LineOf(field) == null, field, "must be a text");
-        if (url == null) return "";
+        // Empty is a link this build does not have: it is not offered.
+        if (string.IsNullOrEmpty(url)) return "";
         f.Check(WebAddress.TryNormalise(url, out _), field, $"'{url}' is not an http or https address");
         return url;
     }

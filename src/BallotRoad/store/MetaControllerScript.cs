@@ -147,16 +147,33 @@ public sealed class MetaControllerScript : Behaviour
 
     static T? At<T>(T?[] items, int i) where T : class => i >= 0 && i < items.Length ? items[i] : null;
 
+    /// <summary>The won level's step of the meter, saved with the level's settlement and shown later by <see cref="ShowFillUp"/>.</summary>
+    (int Prev, int Next)? _settledFillUp;
+
+    /// <summary>
+    /// Moves the meter one step and saves it at once, with the won level's settlement: a game closed before the meter
+    /// shows keeps the step. A second call before the meter shows changes nothing.
+    /// </summary>
+    public void SettleFillUp()
+    {
+        if (_settledFillUp != null || !_built || myStoreData?.fillUpPrize is not { } fill) return;
+        if (LockedOf(fill.finalPrize?.unlockingIndex).Count == 0) return;
+        int prev = currentFillUpPercentage;
+        int next = MathX.AddSaturated(prev, fill.fillUpPerPopUp);
+        _settledFillUp = (prev, next);
+        // A full meter is already spent on its prize.
+        currentFillUpPercentage = next == 100 ? 0 : next;
+        Game?.SaveCurrentUnlockPercentage(currentFillUpPercentage);
+    }
+
+    /// <summary>Shows the settled step (settling it first when the level's settlement did not).</summary>
     public void ShowFillUp()
     {
-        if (!_built || myStoreData?.fillUpPrize is not { } fill) return;
-        if (LockedOf(fill.finalPrize?.unlockingIndex).Count == 0) return;
+        SettleFillUp();
+        if (_settledFillUp is not { } step) return;
+        _settledFillUp = null;
         fillUpPanel?.SetActive(true);
-        int prev = currentFillUpPercentage;
-        currentFillUpPercentage = MathX.AddSaturated(prev, fill.fillUpPerPopUp);
-        fillUpPanel?.GetBehaviour<MetaFillUpController>()?.FillItUp(prev, currentFillUpPercentage);
-        if (currentFillUpPercentage == 100) currentFillUpPercentage = 0;
-        Game?.SaveCurrentUnlockPercentage(currentFillUpPercentage);
+        fillUpPanel?.GetBehaviour<MetaFillUpController>()?.FillItUp(step.Prev, step.Next);
     }
 
     /// <summary>The candidates that are still locked, in their order.</summary>
@@ -237,10 +254,6 @@ public sealed class MetaControllerScript : Behaviour
         Game?.UpdateUnlockCharacters(currentCharData);
     }
 
-    protected override void Update()
-    {
-        if (isStoreOpen() && Input.GetKeyDown(Key.Escape)) CloseStore();
-    }
 
     /// <summary>The store button shows the character in play, and a badge when the balance buys something.</summary>
     void RefreshStoreButton()

@@ -19,6 +19,7 @@ public sealed class MetaSingleStorePageController : Behaviour
     public const string VideoUnlockPlacement = "video_unlock_random";
     /// <summary>Shown on the random-unlock button once every character of the page is owned.</summary>
     public const string AllOwnedText = "ALL OWNED";
+    public const string NotEnoughCoinsText = "Not enough coins";
 
     public Label? titleText;
     public SceneObject? randomUnlockBtn;
@@ -40,8 +41,14 @@ public sealed class MetaSingleStorePageController : Behaviour
     public int lastPressedIndex;
     /// <summary>A line under the buttons telling the player how this page unlocks.</summary>
     public Label? hintText;
+    /// <summary>The pressed character's price on BUY; greyed while the balance does not cover it.</summary>
+    public Label? buyPriceText;
+    /// <summary>Says why BUY cannot be used when it is pressed anyway.</summary>
+    public RefusedPress? buyRefusal;
     /// <summary>The page dots: one per page, the shown page's lit.</summary>
     public Image[] pageDots = [];
+
+    bool _picked;
 
     static MetaControllerScript? Meta => MetaControllerScript.Instance;
 
@@ -56,6 +63,7 @@ public sealed class MetaSingleStorePageController : Behaviour
         StorePageType pageType, Texture2D?[] itemSprites, int[] coinVals, int watchVideoCoinCount)
     {
         myPageType = pageType;
+        _picked = false;
         currentSelectedItemIndex = currentSelectedIndex;
         myCoinVals = coinVals ?? [];
         unlockCharIndex = charIndexList ?? [];
@@ -131,6 +139,7 @@ public sealed class MetaSingleStorePageController : Behaviour
                     if (!owned && item.itemCoinText != null && s < myCoinVals.Length) item.itemCoinText.Text = Text(myCoinVals[s]);
                 }
                 SetInteractable(buyItemBtn, false);
+                ShowBuyPrice(null, 0);
                 SetHint("Tap a character to see it, then buy it with coins.");
                 break;
         }
@@ -198,9 +207,11 @@ public sealed class MetaSingleStorePageController : Behaviour
         lastPressedIndex = itemIndex;
         int c = unlockCharIndex[itemIndex];
         meta?.ShowStorePanelCharacter(c);
+        _picked = true;
         if (c == currentSelectedItemIndex)
         {
             SetInteractable(buyItemBtn, false);
+            ShowBuyPrice(null, 0);
             return;
         }
         bool owned = isCharacterIndexUnlocked(c);
@@ -212,7 +223,26 @@ public sealed class MetaSingleStorePageController : Behaviour
             ElectionGameController.Instance?.SetCurrentCharacter(c);
         }
         int coins = meta?.GetCurrentCoins() ?? 0;
-        SetInteractable(buyItemBtn, itemIndex < myCoinVals.Length && coins >= myCoinVals[itemIndex] && !owned);
+        bool priced = itemIndex < myCoinVals.Length && !owned;
+        SetInteractable(buyItemBtn, priced && coins >= myCoinVals[itemIndex]);
+        ShowBuyPrice(priced ? myCoinVals[itemIndex] : null, coins);
+    }
+
+    void ShowBuyPrice(int? price, int coins)
+    {
+        if (buyPriceText == null) return;
+        buyPriceText.Text = price is int p ? Text(p) : "";
+        buyPriceText.Color = price is int q && coins < q ? Palette.Pebble : Color.White;
+    }
+
+    /// <summary>Why BUY cannot be used for the pressed character, or null when nothing was pressed yet.</summary>
+    public string? BuyRefusedReason()
+    {
+        if (!_picked || lastPressedIndex < 0 || lastPressedIndex >= unlockCharIndex.Length) return "Tap a character first";
+        int c = unlockCharIndex[lastPressedIndex];
+        if (isCharacterIndexUnlocked(c)) return "Already yours";
+        if (lastPressedIndex < myCoinVals.Length && (Meta?.GetCurrentCoins() ?? 0) < myCoinVals[lastPressedIndex]) return NotEnoughCoinsText;
+        return null;
     }
 
     public void BuySingleItemWithCoin()
@@ -266,7 +296,12 @@ public sealed class MetaSingleStorePageController : Behaviour
         }
     }
 
-    public void WatchVideoButtonClicked() => MyPluginManager.instance?.ShowIronsourceRewardedVideo(VideoCoinsPlacement);
+    public void WatchVideoButtonClicked()
+    {
+        if (MyPluginManager.instance?.adClient is SimulatedAdClient ads)
+            ads.Overlay.SetCaption(VideoCoinsPlacement, "Get " + Text(watchVideoCoinsGiven) + " coins");
+        MyPluginManager.instance?.ShowIronsourceRewardedVideo(VideoCoinsPlacement);
+    }
     public void WatchVideoAndUnlockButtonClicked() => MyPluginManager.instance?.ShowIronsourceRewardedVideo(VideoUnlockPlacement);
 
     public void RewardedVideoSuccess(string placementID)

@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using BallotRoad.Art;
 using BallotRoad.Platform;
+using BallotRoad.Services;
 using BallotRoad.Ui;
 using static BallotRoad.Ui.Widgets;
 
@@ -16,6 +17,8 @@ public static class StorePageTemplate
     public const int Tiles = 3;
     public const int MaxDots = 8;
     const float TileSize = 300, TileGap = 40;
+    // The buttons end above the hint, and the hint above the ad banner, which shares this canvas's scale.
+    const float ButtonsTop = -610, ButtonHeight = 140, HintHeight = 44;
 
     public static SceneObject Build()
     {
@@ -49,21 +52,44 @@ public static class StorePageTemplate
             page.myItems[s] = Tile(root.Transform, s, new Vector2(x, -205));
         }
 
-        var (buy, _) = IconButton(root.Transform, "BuyButton", Icons.Coin, "BUY", Palette.Green, new Vector2(460, 150), 66);
-        buy.At(top, new Vector2(-245, -650), new Vector2(460, 150), top);
+        var (buy, _) = IconButton(root.Transform, "BuyButton", Icons.Coin, "BUY", Palette.Green, new Vector2(460, ButtonHeight), 66);
+        buy.At(top, new Vector2(-245, ButtonsTop), new Vector2(460, ButtonHeight), top);
         buy.OnClick.AddListener(page.BuySingleItemWithCoin);
         page.buyItemBtn = buy.SceneObject;
+        buy.Transform.Find("Caption")!.SceneObject.GetBehaviour<UiRect>()!.Fill(150, 0, 170, 0);
+        page.buyPriceText = Text(buy.Transform, "Price", "", 54, Color.White, TextAnchor.MiddleRight, 3.5f);
+        page.buyPriceText.Rect.Fill(280, 0, 32, 0);
+        page.buyPriceText.AutoSize = true;
+        page.buyPriceText.MinFontSize = 28;
+        // A clear cover over BUY takes the presses the button ignores, to say why it cannot be used.
+        var cover = Image.Create(buy.Transform, "RefusedCover", Palette.Clear);
+        cover.RaycastTarget = false;
+        cover.Rect.Fill();
+        page.buyRefusal = cover.SceneObject.AddBehaviour<RefusedPress>();
+        page.buyRefusal.button = buy;
+        page.buyRefusal.cover = cover;
+        page.buyRefusal.onRefused = page.BuyRefusedReason;
+        var plate = Image.Create(root.Transform, "RefusedToast", Palette.RivalRedDark).Rounded(36);
+        plate.RaycastTarget = false;
+        plate.At(top, new Vector2(-245, ButtonsTop + 64), new Vector2(440, 72), top);
+        var toast = Text(plate.Transform, "Text", "", 42, Color.White);
+        toast.Rect.Fill(16, 0, 16, 0);
+        toast.AutoSize = true;
+        toast.MinFontSize = 24;
+        plate.SceneObject.SetActive(false);
+        page.buyRefusal.toast = toast;
+        page.buyRefusal.toastPlate = plate;
 
-        var (videoCoins, amount) = IconButton(root.Transform, "VideoCoinsButton", Icons.VideoCamera, "+0", Palette.Purple, new Vector2(460, 150), 66);
-        videoCoins.At(top, new Vector2(245, -650), new Vector2(460, 150), top);
+        var (videoCoins, amount) = IconButton(root.Transform, "VideoCoinsButton", Icons.VideoCamera, "+0", Palette.Purple, new Vector2(460, ButtonHeight), 66);
+        videoCoins.At(top, new Vector2(245, ButtonsTop), new Vector2(460, ButtonHeight), top);
         amount.Rect.Fill(150, 0, 110, 0);
         Icon(videoCoins.Transform, "Coin", Icons.Coin, Color.White).At(new Vector2(1, 0.5f), new Vector2(-30, 0), new Vector2(78), new Vector2(1, 0.5f));
         videoCoins.OnClick.AddListener(page.WatchVideoButtonClicked);
         page.watchVideoForCoinsBtn = videoCoins.SceneObject;
         page.watchVideoCoinsText = amount;
 
-        var (random, _) = IconButton(root.Transform, "RandomUnlockButton", Sprites.StarFilled, "UNLOCK RANDOM", Palette.Orange, new Vector2(940, 150), 60);
-        random.At(top, new Vector2(0, -650), new Vector2(940, 150), top);
+        var (random, _) = IconButton(root.Transform, "RandomUnlockButton", Sprites.StarFilled, "UNLOCK RANDOM", Palette.Orange, new Vector2(940, ButtonHeight), 60);
+        random.At(top, new Vector2(0, ButtonsTop), new Vector2(940, ButtonHeight), top);
         var priceTag = Image.Create(random.Transform, "Price", new Color(0, 0, 0, 0.22f)).Rounded(34);
         priceTag.RaycastTarget = false;
         priceTag.At(new Vector2(1, 0.5f), new Vector2(-22, 0), new Vector2(290, 106), new Vector2(1, 0.5f));
@@ -76,13 +102,16 @@ public static class StorePageTemplate
         random.OnClick.AddListener(page.UnlockRandomWithCoins);
         page.randomUnlockBtn = random.SceneObject;
 
-        var (videoUnlock, _) = IconButton(root.Transform, "VideoUnlockButton", Icons.VideoCamera, "WATCH & UNLOCK", Palette.Purple, new Vector2(940, 150), 60);
-        videoUnlock.At(top, new Vector2(0, -650), new Vector2(940, 150), top);
+        var (videoUnlock, _) = IconButton(root.Transform, "VideoUnlockButton", Icons.VideoCamera, "WATCH & UNLOCK", Palette.Purple, new Vector2(940, ButtonHeight), 60);
+        videoUnlock.At(top, new Vector2(0, ButtonsTop), new Vector2(940, ButtonHeight), top);
         videoUnlock.OnClick.AddListener(page.WatchVideoAndUnlockButtonClicked);
         page.watchVideoRandomUnlockBtn = videoUnlock.SceneObject;
 
-        page.hintText = Text(root.Transform, "Hint", "", 36, Palette.Grey).At(top, new Vector2(0, -830), new Vector2(980, 50), top);
+        var bottom = new Vector2(0.5f, 0);
+        page.hintText = Text(root.Transform, "Hint", "", 34, Palette.Grey).At(bottom, new Vector2(0, AdBannerView.Height + 6), new Vector2(980, HintHeight), bottom);
         page.hintText.Bold = false;
+        page.hintText.AutoSize = true;
+        page.hintText.MinFontSize = 24;
         return root;
     }
 
@@ -130,7 +159,7 @@ public static class StorePageTemplate
         item.itemCoinText.MinFontSize = 24;
         item.itemCoinUIObject = tag.SceneObject;
 
-        item.itemNameText = Text(tile.Transform, "Name", "", 42, Palette.Charcoal).At(new Vector2(0.5f, 0), new Vector2(0, -58), new Vector2(TileSize + 30, 52), new Vector2(0.5f, 1));
+        item.itemNameText = Text(tile.Transform, "Name", "", 42, Palette.Charcoal).At(new Vector2(0.5f, 0), new Vector2(0, -44), new Vector2(TileSize + 30, 52), new Vector2(0.5f, 1));
         return item;
     }
 }

@@ -98,6 +98,7 @@ public sealed class DesktopHost : IDisposable
             LastInputSamples = _input.Samples;
             var frameInput = _opts.ScriptedInput?.NextFrame() ?? _input.Take();
             if (_opts.ScriptedInput != null) _input.Take();
+            if (frameInput.KeysPressed.Contains(Key.F11)) ToggleFullScreen();
             double now = clock.Elapsed.TotalSeconds;
             float delta = _opts.FixedDelta ?? (float)(now - last);
             last = now;
@@ -186,6 +187,13 @@ public sealed class DesktopHost : IDisposable
     public string? ScreenshotError { get; private set; }
 
     /// <summary>Saves what is on screen now as a PNG at any path; false, with the reason, when no picture was written.</summary>
+    /// <summary>F11: a borderless window over the whole monitor and back, keeping the window's size and place to return to.</summary>
+    void ToggleFullScreen()
+    {
+        Raylib.ToggleBorderlessWindowed();
+        Runtime.Log.Write(Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode) ? "Full screen (F11 to leave)." : "Windowed.");
+    }
+
     public static bool SaveScreenshot(string path, out string? error)
     {
         error = null;

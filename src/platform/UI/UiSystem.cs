@@ -45,6 +45,8 @@ public sealed class UiSystem : IFrameSystem
     public IReadOnlyList<Canvas> Canvases => SortedCanvases(topFirst: false);
     /// <summary>The widget keyboard navigation is on, or the last one pressed.</summary>
     public Selectable? Selected => _selected is { IsActiveAndEnabled: true } s ? s : null;
+    /// <summary>Tab has started keyboard navigation and a widget is selected: Enter and Space belong to it.</summary>
+    public bool KeyboardNavigating => _keyboardActive && Selected != null;
     /// <summary>The top-most graphic under the pointer at the last input pass.</summary>
     public Graphic? PointerHit { get; private set; }
     /// <summary>The pointer's current press (or the one released this frame) began over a widget: code that reads the

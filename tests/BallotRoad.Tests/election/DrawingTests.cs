@@ -150,6 +150,34 @@ public class DrawingTests
         Assert.Equal(13, Manager.StopLevelTime());
     }
 
+    /// <summary>The tutorial stroke to the goal, played with <paramref name="perFrame"/> pointer samples in each frame; the road it leaves.</summary>
+    static List<Vector3> Stroke(string step, int perFrame)
+    {
+        using var w = Wired(0);
+        FrameSteps.Use(w, step);
+        var plan = Through(w);
+        var cam = w.Runtime.MainCamera!;
+        Vector2 Screen(Vector3 p) { var s = cam.WorldToScreenPoint(p); return new Vector2(s.X, s.Y); }
+        var press = Screen(plan.PressPoint);
+        var samples = plan.PointerSamples.Select(Screen).ToList();
+        w.Input.Then(i => i.Press(press));
+        foreach (var chunk in samples.Chunk(perFrame)) w.Input.Then(i => { foreach (var p in chunk) i.MoveTo(p); });
+        w.Input.Wait(2);
+        w.Host.RunInput();
+        Assert.True(Manager.lineDrawOver && Manager.playerNowCanMove, $"the stroke at {step} did not reach the goal");
+        return [.. Manager.fingerPositions];
+    }
+
+    [Fact]
+    public void A_fast_stroke_at_a_slow_frame_rate_draws_the_same_road_as_at_a_fast_one()
+    {
+        var at60 = Stroke("1/60", 1);
+        Assert.True(at60.Count > 10);
+        Assert.Equal(at60, Stroke("1/20", 3), new Vec3Near(1e-4f));
+        // Samples past the goal in the last frame are not drawn.
+        Assert.Equal(at60, Stroke("1/20", 7), new Vec3Near(1e-4f));
+    }
+
     sealed class Vec3Near(float tolerance) : IEqualityComparer<Vector3>
     {
         public bool Equals(Vector3 a, Vector3 b) => Vector3.Distance(a, b) <= tolerance;

@@ -20,8 +20,9 @@ public class RaceTests
     // The tutorial: the rival drives up x = 4 at 7 units a second past its votes at (4.3, 12) and (4.2, 22).
     public static IEnumerable<object[]> FirstTouches =>
     [
-        // The player comes to the rival's first vote long after the rival took it.
-        [new[] { (-3f, 10f), (-3f, 19f), (4.3f, 12f) }, 4.3f, 12f, false],
+        // The player comes to the rival's first vote after the rival took it and before it is gone, by a bend short of
+        // the vote at (-3, 19): the way through that vote arrives after it is gone.
+        [new[] { (-3f, 10f), (-4f, 18f), (4.3f, 12f) }, 4.3f, 12f, false],
         // The player is at the rival's second vote before the rival.
         [new[] { (4.2f, 22f) }, 4.2f, 22f, true],
     ];
@@ -66,7 +67,9 @@ public class RaceTests
         Assert.Equal(2, PulsesBy(w, enemy));
         // One pulse per vote and diamond the player drove through, and one at the finish.
         int diamonds = Manager.playSets[0].GetBehavioursInChildren<DiamondCollectable>().Count(d => !d.diamondObj!.ActiveSelf);
-        Assert.Equal(via.Length + diamonds + 1, PulsesBy(w, player));
+        int votes = via.Count(p => Manager.playSets[0].GetBehavioursInChildren<VoteCollectable>(includeInactive: true)
+            .Any(v => MathF.Abs(v.Transform.Position.X - p.Item1) < 0.01f && MathF.Abs(v.Transform.Position.Z - p.Item2) < 0.01f));
+        Assert.Equal(votes + diamonds + 1, PulsesBy(w, player));
     }
 
     [Fact]

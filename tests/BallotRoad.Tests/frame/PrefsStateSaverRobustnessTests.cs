@@ -165,7 +165,7 @@ public sealed class PrefsStateSaverRobustnessTests
             Assert.True(IntOrNull(expected.prefs_coins) is not { } coins || coins == s.GetPrefsCoins(), where);
             Assert.True(IntOrNull(expected.prefs_cur_character) is not { } ch || ch == s.GetPrefsCurCharacterIndex(), where);
             Assert.True(IntOrNull(expected.prefs_unlock_percentage) is not { } pc || pc == s.GetPrefsUnlockPercentage(), where);
-            Assert.True(asRead != null || !File.Exists(f.SavePath), $"{where}: a damaged save was left in place");
+            Assert.True(asRead != null || backupFile.AsSpan().SequenceEqual(File.ReadAllBytes(f.SavePath)), $"{where}: a damaged save was not replaced by the backup");
             Assert.True(backupFile.AsSpan().SequenceEqual(File.ReadAllBytes(f.BackupPath)), $"{where}: the backup changed");
 
             if (i % 16 == 0)

@@ -335,15 +335,47 @@ public sealed class PrefsStateSaverTests
     }
 
     [Fact]
-    public void A_missing_save_beside_a_readable_backup_reads_the_backup()
+    public void A_missing_save_is_a_fresh_start_even_beside_a_readable_backup()
     {
-        // What a writer stopped between setting a damaged file aside and its next save leaves.
         using var f = new SaveStoreFolder();
         var s = f.NewSaver();
         s.SaveCurLevel(3);
         s.SaveCurLevel(4);
         File.Delete(f.SavePath);
+        AssertDefaults(s);
+        // The stale backup goes with the first save, so later damage cannot bring the removed progress back.
+        s.SavePrefsCoins(5);
+        Assert.False(File.Exists(f.BackupPath));
+        File.WriteAllBytes(f.SavePath, [1]);
+        AssertDefaults(s);
+    }
+
+    [Fact]
+    public void A_damaged_save_is_replaced_by_the_backup_so_no_stop_leaves_it_missing()
+    {
+        using var f = new SaveStoreFolder();
+        var s = f.NewSaver();
+        s.SaveCurLevel(3);
+        s.SaveCurLevel(4);
+        var backup = File.ReadAllBytes(f.BackupPath);
+        File.WriteAllBytes(f.SavePath, [7]);
         Assert.Equal("3", s.GetPrefsCurLevelValue());
+        Assert.Equal(backup, File.ReadAllBytes(f.SavePath));
+        Assert.Equal([7], File.ReadAllBytes(Assert.Single(f.DamagedFiles())));
+        Assert.False(File.Exists(f.RestorePath));
+
+        // Stopped after the damaged file went aside and before the copy took its place: the copy is finished.
+        File.Delete(f.SavePath);
+        File.WriteAllBytes(f.RestorePath, backup);
+        Assert.Equal("3", f.NewSaver().GetPrefsCurLevelValue());
+        Assert.Equal(backup, File.ReadAllBytes(f.SavePath));
+        Assert.False(File.Exists(f.RestorePath));
+
+        // A copy that does not read is no save: it goes, and the missing save is a fresh start.
+        File.Delete(f.SavePath);
+        File.WriteAllBytes(f.RestorePath, [1, 2]);
+        AssertDefaults(f.NewSaver());
+        Assert.False(File.Exists(f.RestorePath));
     }
 
     [Fact]

@@ -80,11 +80,10 @@ public sealed class HubTests
 public sealed class ServicesSettingsTests
 {
     [Fact]
-    public void The_shipped_settings_hold_the_keys_three_web_links_and_paired_reminders()
+    public void The_shipped_settings_hold_the_keys_and_paired_reminders()
     {
         var s = ServicesSettings.Load(ServicesSettings.DefaultPath);
         Assert.Equal(("b29ac0f3", "c58e27a4"), (s.IRONSRC_ANDROID_ID, s.IRONSRC_IOS_ID));
-        foreach (var url in new[] { s.PlayStoreUrl, s.TelegramUrl, s.FacebookPageUrl }) Assert.StartsWith("https://", url);
         Assert.NotEmpty(s.LOCAL_NOTIFICATION_HEADERS);
         Assert.Equal(s.LOCAL_NOTIFICATION_HEADERS.Length, s.LOCAL_NOTIFICATIONS.Length);
         Assert.NotEmpty(s.LOCAL_NOTIFICATION_TIME);

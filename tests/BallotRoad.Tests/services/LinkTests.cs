@@ -11,10 +11,10 @@ public sealed class LinkTests
     {
         var started = new List<ProcessStartInfo>();
         var platform = new DesktopPlatformServices(new Log(), psi => { started.Add(psi); return true; });
-        Assert.True(platform.OpenUrl("https://t.me/ballotroad?start=a&b=c"));
+        Assert.True(platform.OpenUrl("https://example.org/c?start=a&b=c"));
         var psi = Assert.Single(started);
         Assert.False(psi.UseShellExecute);
-        Assert.Equal(["https://t.me/ballotroad?start=a&b=c"], psi.ArgumentList);
+        Assert.Equal(["https://example.org/c?start=a&b=c"], psi.ArgumentList);
         Assert.Equal("", psi.Arguments);
         foreach (var (kind, opener) in new[] { (PlatformKind.LinuxDesktop, "xdg-open"), (PlatformKind.MacDesktop, "open"), (PlatformKind.WindowsDesktop, "explorer.exe") })
         {
@@ -43,16 +43,32 @@ public sealed class LinkTests
     }
 
     [Fact]
-    public void The_hub_opens_the_three_configured_addresses_and_reports_the_network_the_platform_sees()
+    public void The_hub_opens_only_configured_addresses_and_reports_the_network_the_platform_sees()
     {
-        using var s = new ServicesWorld();
+        using var s = new ServicesWorld(st => { st.PlayStoreUrl = "https://example.org/store"; st.TelegramUrl = "https://example.org/chat"; st.FacebookPageUrl = ""; });
+        Assert.Equal((true, true, false), (s.Hub.HasPlayStoreLink, s.Hub.HasTelegramLink, s.Hub.HasFaceBookPageLink));
         s.Hub.OpenPlayStore();
         s.Hub.OpenTelegram();
         s.Hub.OpenFaceBookPage();
-        Assert.Equal([s.Settings.PlayStoreUrl, s.Settings.TelegramUrl, s.Settings.FacebookPageUrl], s.Platform.OpenedUrls);
+        Assert.Equal(["https://example.org/store", "https://example.org/chat"], s.Platform.OpenedUrls);
         Assert.True(MyPluginManager.CheckInternet());
         s.Platform.NetworkReachable = false;
         Assert.False(MyPluginManager.CheckInternet());
         Assert.False(MyPluginManager.isInternetAvail);
+    }
+
+    [Fact]
+    public void The_shipped_build_has_no_outside_address_so_no_link_opens()
+    {
+        using var s = new ServicesWorld();
+        Assert.Equal(("", "", ""), (s.Settings.PlayStoreUrl, s.Settings.TelegramUrl, s.Settings.FacebookPageUrl));
+        Assert.False(s.Hub.HasPlayStoreLink || s.Hub.HasTelegramLink || s.Hub.HasFaceBookPageLink);
+        s.Hub.OpenPlayStore();
+        s.Hub.OpenTelegram();
+        s.Hub.OpenFaceBookPage();
+        s.Hub.RatingResult("2");
+        Assert.Empty(s.Platform.OpenedUrls);
+        // An empty link in the file is a link the build does not have, not an error.
+        Assert.Equal("", ServicesSettings.Parse("{\"links\": {\"telegram\": \"\"}}").TelegramUrl);
     }
 }

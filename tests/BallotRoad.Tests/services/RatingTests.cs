@@ -7,6 +7,10 @@ namespace BallotRoad.Tests.Services;
 
 public sealed class RatingTests
 {
+    const string StorePage = "https://example.org/store";
+
+    static ServicesWorld WithStorePage() => new(s => s.PlayStoreUrl = StorePage);
+
     [Theory]
     [InlineData("2", 1, true)]
     [InlineData("0", 1, false)]
@@ -14,7 +18,7 @@ public sealed class RatingTests
     [InlineData("", -1, false)]
     public void A_rating_outcome_marks_the_game_rated_and_opens_the_store_page_only_when_it_should(string result, int rated, bool opens)
     {
-        using var s = new ServicesWorld();
+        using var s = WithStorePage();
         s.Hub.RatingResult(result);
         Assert.Equal(rated, s.Runtime.Prefs.GetInt(RatedKey, -1));
         Assert.Equal(opens ? [s.Settings.PlayStoreUrl] : Array.Empty<string>(), s.Platform.OpenedUrls);
@@ -56,7 +60,7 @@ public sealed class RatingTests
     [Fact]
     public void Five_stars_then_rate_reports_marks_rated_opens_the_store_and_closes()
     {
-        using var s = new ServicesWorld();
+        using var s = WithStorePage();
         var d = Open(s);
         s.Click(ButtonOf(d.obj_StarButton[4]));
         Assert.Equal([true, true, true, true, true], Filled(d));
@@ -65,7 +69,21 @@ public sealed class RatingTests
         s.Click(ButtonOf(d.obj_Rate));
         Assert.False(d.SceneObject.ActiveSelf);
         Assert.Equal(1, s.Runtime.Prefs.GetInt(RatedKey));
-        Assert.Equal([s.Settings.PlayStoreUrl], s.Platform.OpenedUrls);
+        Assert.Equal([StorePage], s.Platform.OpenedUrls);
+        Assert.Equal(["RatingStars_5"], s.ReportedNames());
+    }
+
+    [Fact]
+    public void Without_a_store_page_five_stars_offer_no_rate_button_and_nothing_is_opened()
+    {
+        using var s = new ServicesWorld(st => st.PlayStoreUrl = "");
+        var d = Open(s);
+        s.Click(ButtonOf(d.obj_StarButton[4]));
+        Assert.False(d.obj_Rate!.ActiveSelf);
+        Assert.True(d.obj_feedback!.ActiveSelf);
+        s.Click(ButtonOf(d.obj_feedback));
+        s.Hub.RatingResult("2");
+        Assert.Empty(s.Platform.OpenedUrls);
         Assert.Equal(["RatingStars_5"], s.ReportedNames());
     }
 
@@ -95,5 +113,29 @@ public sealed class RatingTests
         Assert.Equal(["RatingStars_4"], s.ReportedNames());
         Assert.Equal(-1, s.Runtime.Prefs.GetInt(RatedKey, -1));
         Assert.Empty(s.Platform.OpenedUrls);
+    }
+
+    [Theory]
+    [InlineData(540, 960)]
+    [InlineData(1280, 720)]
+    [InlineData(1000, 700)]
+    [InlineData(480, 480)]
+    [InlineData(360, 1000)]
+    public void The_whole_dialog_and_its_close_button_stay_inside_the_window(int w, int h)
+    {
+        using var s = new ServicesWorld(width: w, height: h);
+        var d = Open(s);
+        s.World.Seconds(3.5f);
+        var window = new Rect(0, 0, w, h);
+        bool Inside(Rect r) => r.XMin >= window.XMin - 0.5f && r.YMin >= window.YMin - 0.5f && r.XMax <= window.XMax + 0.5f && r.YMax <= window.YMax + 0.5f;
+        var close = UiRect.Of(d.obj_closeButton!).ScreenRect;
+        Assert.True(Inside(close), $"the close button {close} leaves the {w}x{h} window");
+        var panel = UiRect.Of(d.obj_closeButton!.Transform.Parent!.SceneObject).ScreenRect;
+        Assert.True(Inside(panel), $"the panel {panel} leaves the {w}x{h} window");
+        var badge = UiRect.Of(d.obj_closeButton.Transform.Parent!.Find("Badge")!.SceneObject).ScreenRect;
+        Assert.True(Inside(badge), $"the badge {badge} leaves the {w}x{h} window");
+        // And a click on it closes the dialog.
+        s.Click(ButtonOf(d.obj_closeButton));
+        Assert.False(d.SceneObject.ActiveSelf);
     }
 }

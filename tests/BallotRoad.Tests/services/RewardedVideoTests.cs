@@ -145,4 +145,29 @@ public sealed class RewardedVideoTests : IDisposable
         Assert.False(ui.IsDestroyed);
         Assert.True(s.Runtime.Log.Contains("a broken listener"));
     }
+
+    [Theory]
+    [InlineData("skip_level", "Skip this level")]
+    [InlineData("video_unlock_random", "Unlock a random character")]
+    [InlineData("claim_prize", "Claim your prize")]
+    [InlineData("video_coins", "Get free coins")]
+    [InlineData("some_new_place", "Watch to earn a reward")]
+    public void The_video_says_what_it_pays_for_never_the_placement_name(string placement, string caption)
+    {
+        using var s = new ServicesWorld();
+        s.World.Seconds(1.2f);
+        s.Hub.ShowIronsourceRewardedVideo(placement);
+        s.World.Frames(1);
+        Assert.Equal(caption, s.Ads.Overlay.Title);
+        Assert.DoesNotContain(placement, s.Ads.Overlay.Title, StringComparison.Ordinal);
+        s.Click(s.Ads.Overlay.CloseButton);
+        s.World.Frames(1);
+
+        // A screen that knows the amount names it, for the next video of that placement.
+        s.Ads.Overlay.SetCaption(placement, "Get 25 coins");
+        s.World.Seconds(1.2f);
+        s.Hub.ShowIronsourceRewardedVideo(placement);
+        s.World.Frames(1);
+        Assert.Equal("Get 25 coins", s.Ads.Overlay.Title);
+    }
 }

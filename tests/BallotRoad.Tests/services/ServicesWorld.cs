@@ -26,9 +26,9 @@ public sealed class ServicesWorld : IDisposable
 {
     public static readonly DateTimeOffset Start = new(2026, 5, 4, 9, 30, 0, TimeSpan.Zero);
 
-    public ServicesWorld(Action<ServicesSettings>? adjust = null, string? dataDir = null, DeviceInfo? device = null, bool initialise = true)
+    public ServicesWorld(Action<ServicesSettings>? adjust = null, string? dataDir = null, DeviceInfo? device = null, bool initialise = true, int width = 540, int height = 960)
     {
-        World = new TestWorld(dataDir: dataDir, device: device);
+        World = new TestWorld(dataDir: dataDir, device: device, width: width, height: height);
         Settings = ServicesSettings.Load(ServicesSettings.DefaultPath);
         adjust?.Invoke(Settings);
         World.Load(s => Hub = ServicesBuilder.CreateHub(s, Settings, Clock), "Boot");

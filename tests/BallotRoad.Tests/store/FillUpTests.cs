@@ -80,3 +80,37 @@ public sealed class FillUpTests
         Assert.False(s.Meta.prizePopUpPanel!.ActiveSelf);
     }
 }
+
+public sealed class FillUpSettlementTests
+{
+    static int SavedMeter(BallotRoad.Tests.Frame.GameSceneWorld g) => new BallotRoad.Frame.PrefsStateSaver(g.Runtime).GetPrefsUnlockPercentage();
+
+    static void WinLevel(BallotRoad.Tests.Frame.GameSceneWorld g)
+    {
+        var lm = g.Controller.levelManager!;
+        (lm.playerScore, lm.enemyScore) = (3, 1);
+        g.Controller.OnLevelSuccess();
+    }
+
+    [Fact]
+    public void The_step_is_saved_with_the_won_level_so_closing_before_the_meter_keeps_it()
+    {
+        using var g = new BallotRoad.Tests.Frame.GameSceneWorld().Wired();
+        int step = MetaControllerScript.Instance!.myStoreData!.fillUpPrize!.fillUpPerPopUp;
+        WinLevel(g);
+        Assert.Equal(step, SavedMeter(g));
+
+        // Closed at once: the next run starts from the saved step, and its own win moves on from there.
+        g.Runtime.Scenes.LoadNow(BallotRoad.GameApp.GameScene);
+        g.Wired();
+        WinLevel(g);
+        Assert.Equal(2 * step, SavedMeter(g));
+        var meter = MetaControllerScript.Instance!.fillUpPanel!.GetBehaviour<MetaFillUpController>()!;
+        // The meter then counts toward the saved value and saves nothing more.
+        for (int f = 0; f < 600 && !meter.SceneObject.ActiveSelf; f++) g.Frames(1);
+        Assert.Equal($"{step}%", meter.percentageText!.Text);
+        g.Seconds(2.5f);
+        Assert.Equal($"{2 * step}%", meter.percentageText.Text);
+        Assert.Equal(2 * step, SavedMeter(g));
+    }
+}

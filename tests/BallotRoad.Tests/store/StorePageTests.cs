@@ -104,6 +104,46 @@ public sealed class StorePageTests
     }
 
     [Fact]
+    public void A_press_on_BUY_the_balance_cannot_cover_shows_the_price_greyed_shakes_and_says_so()
+    {
+        using var s = new StoreWorld(coins: 30);
+        s.OpenStore();
+        var page = s.ShownPage;
+        var buy = page.buyItemBtn!;
+        var toast = page.buyRefusal!.toastPlate!.SceneObject;
+        var home = UiRect.Of(buy).AnchoredPosition;
+        s.Click(buy);
+        Assert.Equal("Tap a character first", page.buyRefusal.toast!.Text);
+
+        s.ClickTile(1);
+        Assert.False(StoreWorld.Interactable(buy));
+        Assert.Equal("50", page.buyPriceText!.Text);
+        Assert.NotEqual(Color.White, page.buyPriceText.Color);
+        s.W.Seconds(RefusedPress.ToastSeconds + 0.1f);
+        Assert.False(toast.ActiveSelf);
+        s.Click(buy);
+        Assert.True(toast.ActiveSelf, "a press on the unusable BUY says nothing");
+        Assert.Equal(MetaSingleStorePageController.NotEnoughCoinsText, page.buyRefusal.toast.Text);
+        s.W.Frames(3);
+        Assert.NotEqual(home, UiRect.Of(buy).AnchoredPosition);
+        s.W.Seconds(RefusedPress.ToastSeconds + 0.1f);
+        Assert.False(toast.ActiveSelf);
+        Assert.Equal(home, UiRect.Of(buy).AnchoredPosition);
+        Assert.Equal(30, s.Coins);
+
+        // An affordable price is shown in white, and the press buys rather than refuses.
+        s.ClickTile(0);
+        Assert.Equal("", page.buyPriceText.Text);
+        Payout(MetaSingleStorePageController.VideoCoinsPlacement);
+        s.ClickTile(1);
+        Assert.Equal(Color.White, page.buyPriceText.Color);
+        s.Click(buy);
+        Assert.False(toast.ActiveSelf);
+        Assert.Equal(5, s.Coins);
+        s.AssertNoErrors();
+    }
+
+    [Fact]
     public void Payouts_reach_only_the_page_on_screen_and_only_for_its_own_placement()
     {
         using var s = new StoreWorld(coins: 10);

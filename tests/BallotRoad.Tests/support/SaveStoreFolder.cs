@@ -22,6 +22,7 @@ public sealed class SaveStoreFolder : IDisposable
     public PrefsStateSaver NewSaver() => new(Data, Prefs, DeviceId, Log);
     public string SavePath => Data.PathOf(PrefsStateSaver.XML_FILE);
     public string BackupPath => SavePath + PrefsStateSaver.BackupSuffix;
+    public string RestorePath => SavePath + PrefsStateSaver.RestoreSuffix;
     /// <summary>Files set aside as damaged, the save's and the backup's.</summary>
     public string[] DamagedFiles() => Directory.GetFiles(Dir, PrefsStateSaver.XML_FILE + "*." + PrefsStateSaver.DamagedTag + "-*");
 

@@ -22,6 +22,13 @@ public static partial class HudBuilder
         levelNumber.ui = ui; levelNumber.label = level;
         var skip = PillButton(inLevel.Transform, "btnSkipLevel", "SKIP", Icons.VideoCamera, PlayerBlue, new Vector2(250, 104), 56);
         skip.Rect.Place(new Vector2(0, 1), new Vector2(30, -160), new Vector2(250, 104), new Vector2(0, 1));
+        // A wide window puts both at the left under the coins, so the board can take the top band.
+        var levelDock = level.SceneObject.AddBehaviour<WideDock>();
+        levelDock.y = -150;
+        levelDock.width = 520;
+        var skipDock = skip.SceneObject.AddBehaviour<WideDock>();
+        skipDock.y = -270;
+        skipDock.width = 250;
 
         var votes = BuildVotes(game.Transform, ui, out var stageAnchor);
         var (success, next) = BuildSuccess(game.Transform, ui);

@@ -18,6 +18,10 @@ public static partial class HudBuilder
         // Below the coins and the gear, above the far end of the play area.
         var strip = UiRect.Create(home.Transform, "levelProgress").Place(new Vector2(0.5f, 1), new Vector2(0, -150), new Vector2(640, 124), new Vector2(0.5f, 1));
         ui.levelProgress = strip.SceneObject;
+        // Under the coins at the left in a wide window, so the board can take the top band.
+        var stripDock = strip.SceneObject.AddBehaviour<WideDock>();
+        stripDock.y = -150;
+        stripDock.width = 640;
         var plate = Pic(strip.Transform, "plate", null, new Vector2(640, 124), Shade);
         plate.Rounded(62);
         var track = Pic(strip.Transform, "track", null, new Vector2(500, 22), new Color(1, 1, 1, 0.75f));
@@ -40,6 +44,11 @@ public static partial class HudBuilder
         cta.Rect.Place(new Vector2(0.5f, 0), new Vector2(0, 120), new Vector2(1000, ScreenBands.AboveBannerDesign), new Vector2(0.5f, 0));
         cta.LineSpacing = 1.05f;
         cta.SceneObject.AddBehaviour<KeepAboveBanner>();
+        var ctaDock = cta.SceneObject.AddBehaviour<WideDock>();
+        ctaDock.anchor = Vector2.Zero;
+        ctaDock.keepY = true;
+        cta.AutoSize = true;
+        cta.MinFontSize = 40;
         cta.SceneObject.AddBehaviour<HudPulse>().amplitude = 0.035f;
 
         var handRoot = Group(home.Transform, "TutorialHand");

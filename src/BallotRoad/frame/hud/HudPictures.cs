@@ -98,4 +98,32 @@ public static class HudPictures
             float spoke = MathF.Abs(MathF.Sin(a * 6)) - 0.45f;
             return Sdf.Union(Sdf.Intersect(spoke * r, r - 0.98f), Sdf.Circle(p, Vector2.Zero, 0.3f));
         }, Color.FromHex(0xFFFFFF, 0.8f), softness: 0.1f));
+
+    static SdfPainter Face() => new SdfPainter(Size, Size)
+        .Fill(p => Sdf.Circle(p, Vector2.Zero, 0.92f), Ink)
+        .Fill(p => Sdf.Circle(p, Vector2.Zero, 0.85f), Gold);
+
+    /// <summary>The rival's glee: a grin under closed, happy eyes.</summary>
+    public static Texture2D EmojiGrin => Get(nameof(EmojiGrin), () => Face()
+        .Fill(p => Sdf.Arc(p, new Vector2(-0.32f, 0.12f), 0.16f, 0.09f, 90, 70), Ink)
+        .Fill(p => Sdf.Arc(p, new Vector2(0.32f, 0.12f), 0.16f, 0.09f, 90, 70), Ink)
+        .Fill(p => Sdf.Intersect(Sdf.Circle(p, new Vector2(0, -0.12f), 0.46f), -(p.Y + 0.12f)), Ink)
+        .Fill(p => Sdf.Intersect(Sdf.Circle(p, new Vector2(0, -0.12f), 0.38f), -(p.Y + 0.16f)), RivalRed));
+
+    /// <summary>The rival's glare: slanted brows over a flat mouth.</summary>
+    public static Texture2D EmojiAngry => Get(nameof(EmojiAngry), () => Face()
+        .Fill(p => Sdf.Segment(p, new Vector2(-0.5f, 0.38f), new Vector2(-0.14f, 0.22f), 0.05f), Ink)
+        .Fill(p => Sdf.Segment(p, new Vector2(0.5f, 0.38f), new Vector2(0.14f, 0.22f), 0.05f), Ink)
+        .Fill(p => Sdf.Circle(p, new Vector2(-0.3f, 0.06f), 0.1f), Ink)
+        .Fill(p => Sdf.Circle(p, new Vector2(0.3f, 0.06f), 0.1f), Ink)
+        .Fill(p => Sdf.Arc(p, new Vector2(0, -0.62f), 0.34f, 0.09f, 90, 40), Ink));
+
+    /// <summary>The rival's surprise: round eyes and an open mouth.</summary>
+    public static Texture2D EmojiShock => Get(nameof(EmojiShock), () => Face()
+        .Fill(p => Sdf.Circle(p, new Vector2(-0.3f, 0.18f), 0.13f), Ink)
+        .Fill(p => Sdf.Circle(p, new Vector2(0.3f, 0.18f), 0.13f), Ink)
+        .Fill(p => Sdf.Circle(p, new Vector2(0, -0.36f), 0.2f), Ink)
+        .Fill(p => Sdf.Circle(p, new Vector2(0, -0.38f), 0.12f), RivalRedDark));
+
+    public static Texture2D[] Emojis => [EmojiGrin, EmojiAngry, EmojiShock];
 }

@@ -16,6 +16,9 @@ public static partial class HudBuilder
         // In the bottom band, above the banner: the board, and the bridges the road missed, stay in view.
         var card = UiRect.Create(panel.Transform, "card").Place(new Vector2(0.5f, 0), new Vector2(0, 120), new Vector2(980, ScreenBands.AboveBannerDesign), new Vector2(0.5f, 0));
         card.SceneObject.AddBehaviour<KeepAboveBanner>();
+        var dock = card.SceneObject.AddBehaviour<WideDock>();
+        dock.anchor = Vector2.Zero;
+        dock.keepY = true;
         Card(card.Transform, Paper, 54);
         Rim(card.Transform, "rim", Orange, 54);
         var icon = Pic(card.Transform, "warning", HudPictures.Warning, new Vector2(140));

@@ -35,7 +35,7 @@ public static partial class HudBuilder
         counting.card = card; counting.box = boxFront.Rect; counting.caption = busyText;
 
         ui.myWinnerText = Verdict(captions.Transform, "myWinnerText", "YOU WIN!", Sunflower, 150, rays: true);
-        ui.oppnWinnerText = Verdict(captions.Transform, "oppnWinnerText", "RIVAL WINS", RivalRedLight, 130);
+        ui.oppnWinnerText = Verdict(captions.Transform, "oppnWinnerText", "RIVAL WINS", RivalRed, 130);
         ui.tieText = Verdict(captions.Transform, "tieText", "IT'S A TIE!", Color.FromHex(0xFFB020), 140);
 
         var portraits = votes.SceneObject.AddBehaviour<VotePortraits>();
@@ -63,7 +63,8 @@ public static partial class HudBuilder
             var r = Pic(root.Transform, "rays", HudPictures.Rays, new Vector2(440), new Color(1f, 0.93f, 0.6f, 0.45f));
             r.SceneObject.AddBehaviour<HudPulse>().amplitude = 0.08f;
         }
-        var label = InkText(root.Transform, "text", text, size, color, outline: size * 0.07f);
+        // A thick ink outline over a deep drop keeps the verdict readable on the white board as well as on grass.
+        var label = Text(root.Transform, "text", text, size, color, outline: size * 0.09f, outlineColor: Ink, shadowColor: new Color(0, 0, 0, 0.6f), drop: 1.6f);
         label.Rect.Fill();
         label.AutoSize = true;
         label.MinFontSize = size * 0.6f;

@@ -13,9 +13,10 @@ namespace BallotRoad.Frame;
 /// setter reads, changes and rewrites it, so any number of savers may be used side by side.
 /// <para>
 /// Every write replaces the file atomically and first keeps the file it replaces as <see cref="BackupPath"/>, but only
-/// when that file read correctly. The saved state is the save file when it reads, else the backup when that reads, else
-/// nothing. A file that does not read (wrong length or padding, not well-formed XML, another root) is moved aside under a
-/// dated name and logged, never deleted; getters never throw because of what a file holds.
+/// when that file read correctly. The saved state is the save file when it reads; no save file at all is a fresh start
+/// (the backup is not used: removing the file resets progress); a damaged save file is replaced by the backup when that
+/// reads, else the state starts over. A file that does not read (wrong length or padding, not well-formed XML, another
+/// root) is kept under a dated name and logged, never deleted; getters never throw because of what a file holds.
 /// </para>
 /// Write failures (folder not writable, disk full) go to the caller and leave the previous files whole; the game reaches
 /// the saver through <see cref="SaveGuard"/>, which decides what such a failure means for play.
@@ -25,6 +26,7 @@ public sealed class PrefsStateSaver
     public const string LOAD_PREFS_STATE = "LOAD_PREFS_STATE";
     public const string XML_FILE = "ancsz.xml";
     public const string BackupSuffix = ".bak";
+    public const string RestoreSuffix = ".restore";
     /// <summary>The tag in the name of a file set aside: "ancsz.xml.damaged-20250101T120000000".</summary>
     public const string DamagedTag = "damaged";
     /// <summary>A save is a few hundred bytes; a file far larger (or a FIFO, a device) is damage, never read whole.</summary>
@@ -43,11 +45,14 @@ public sealed class PrefsStateSaver
         ArgumentNullException.ThrowIfNull(deviceId);
         FilePath = data.PathOf(XML_FILE);
         BackupPath = FilePath + BackupSuffix;
+        RestorePath = FilePath + RestoreSuffix;
         _prefs = prefs; _deviceId = deviceId; _log = log;
     }
 
     public string FilePath { get; }
     public string BackupPath { get; }
+    /// <summary>Where the backup's copy waits while it replaces a damaged save file.</summary>
+    public string RestorePath { get; }
 
     // ---- the record ----
 
@@ -133,7 +138,8 @@ public sealed class PrefsStateSaver
     /// Files set aside as damaged stay.</summary>
     public void DeleteFile()
     {
-        // Backup first: stopped in between, the save is simply not reset yet.
+        // Save file last: stopped in between, the save is simply not reset yet.
+        if (File.Exists(RestorePath)) File.Delete(RestorePath);
         if (File.Exists(BackupPath)) File.Delete(BackupPath);
         if (File.Exists(FilePath)) File.Delete(FilePath);
     }
@@ -145,7 +151,8 @@ public sealed class PrefsStateSaver
     readonly record struct FileRead(Health Health, PrefsState? Record, byte[]? Bytes, string? Problem);
 
     /// <summary>The saved record, and the save file's bytes when that file read (only such a file may become the backup).</summary>
-    readonly record struct Snapshot(PrefsState? Record, byte[]? GoodFileBytes);
+    /// <param name="BackupStale">There is no save file, so a backup beside it belongs to progress the player removed.</param>
+    readonly record struct Snapshot(PrefsState? Record, byte[]? GoodFileBytes, bool BackupStale);
 
     PrefsState? Read() => Current(forWrite: false).Record;
 
@@ -166,24 +173,77 @@ public sealed class PrefsStateSaver
     Snapshot Current(bool forWrite)
     {
         var main = ReadFile(FilePath);
-        if (main.Health == Health.Good) return new Snapshot(main.Record, main.Bytes);
-        bool mainDamaged = main.Health == Health.Damaged;
-        if (mainDamaged) SetAside(FilePath, "save file", main.Problem!, forWrite);
+        if (main.Health == Health.Good) return new Snapshot(main.Record, main.Bytes, BackupStale: false);
+        if (main.Health == Health.Missing)
+        {
+            // A restore stopped after the damaged file went aside but before the copy took its place.
+            var restore = ReadFile(RestorePath);
+            if (restore.Health == Health.Good && TryFinishRestore(forWrite)) return new Snapshot(restore.Record, restore.Bytes, false);
+            if (restore.Health != Health.Missing) TryDelete(RestorePath, forWrite);
+            // No save file is a fresh start (the player removed it); a backup left beside it is older progress.
+            return new Snapshot(null, null, BackupStale: true);
+        }
 
         var backup = ReadFile(BackupPath);
         switch (backup.Health)
         {
             case Health.Good:
-                if (mainDamaged) _log?.Write($"Save store: using the backup {BackupPath}.");
-                return new Snapshot(backup.Record, null);
+                _log?.Write($"Save store: the save file {FilePath} does not read ({main.Problem}); restoring it from the backup {BackupPath}.");
+                if (TryRestore(backup.Bytes!, forWrite)) return new Snapshot(backup.Record, backup.Bytes, false);
+                return new Snapshot(backup.Record, null, false);
             case Health.Damaged:
+                SetAside(FilePath, "save file", main.Problem!, forWrite);
                 SetAside(BackupPath, "save backup", backup.Problem!, forWrite);
                 _log?.Write("Save store: no readable save remains; starting from no saved state.");
-                return new Snapshot(null, null);
+                return new Snapshot(null, null, false);
             default:
-                if (mainDamaged) _log?.Write("Save store: there is no backup; starting from no saved state.");
-                return new Snapshot(null, null);
+                SetAside(FilePath, "save file", main.Problem!, forWrite);
+                _log?.Write("Save store: there is no backup; starting from no saved state.");
+                return new Snapshot(null, null, false);
         }
+    }
+
+    /// <summary>
+    /// Puts the backup's bytes in place of a damaged save file, which is kept under a dated name. The copy is written
+    /// whole beside the save first, so a stop at any moment leaves a save file that reads, a damaged one with its good
+    /// backup, or the finished copy waiting under <see cref="RestorePath"/>: never a missing save with progress elsewhere.
+    /// </summary>
+    bool TryRestore(byte[] backupBytes, bool forWrite)
+    {
+        try
+        {
+            AtomicFile.WriteAllBytes(RestorePath, backupBytes);
+            var aside = AtomicFile.SetAside(FilePath, DamagedTag);
+            _log?.Write($"Save store: the damaged save is kept as {aside}.");
+            File.Move(RestorePath, FilePath, overwrite: true);
+            return true;
+        }
+        catch (Exception e) when (!forWrite && e is IOException or UnauthorizedAccessException)
+        {
+            _log?.Write($"Save store: the save file cannot be restored from the backup: {e.Message}");
+            return false;
+        }
+    }
+
+    bool TryFinishRestore(bool forWrite)
+    {
+        try
+        {
+            File.Move(RestorePath, FilePath, overwrite: false);
+            _log?.Write($"Save store: finished restoring {FilePath} from the backup.");
+            return true;
+        }
+        catch (Exception e) when (!forWrite && e is IOException or UnauthorizedAccessException)
+        {
+            _log?.Write($"Save store: the restored save cannot be put in place: {e.Message}");
+            return false;
+        }
+    }
+
+    static void TryDelete(string path, bool forWrite)
+    {
+        try { if (File.Exists(path)) File.Delete(path); }
+        catch (Exception e) when (!forWrite && e is IOException or UnauthorizedAccessException) { }
     }
 
     static FileRead ReadFile(string path)
@@ -217,6 +277,8 @@ public sealed class PrefsStateSaver
         // Encrypted before any file is touched: a value that cannot be written leaves both files as they were.
         var bytes = PrefsState.ToBytes(record);
         if (current.GoodFileBytes != null) AtomicFile.WriteAllBytes(BackupPath, current.GoodFileBytes);
+        // Stopped after this delete, there is neither file: the fresh start the missing save already meant.
+        else if (current.BackupStale && File.Exists(BackupPath)) File.Delete(BackupPath);
         AtomicFile.WriteAllBytes(FilePath, bytes);
     }
 

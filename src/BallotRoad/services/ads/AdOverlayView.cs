@@ -23,6 +23,7 @@ public sealed class AdOverlayView
     readonly Label _headline, _subline, _title, _status;
     readonly Image _progress;
     readonly UiRect _reward;
+    readonly Dictionary<string, string> _captions = new(StringComparer.Ordinal);
     float _creativeSeed;
 
     public AdOverlayView(SceneObject owner, int sortOrder, Action onClose, Action onCreativeClick)
@@ -39,9 +40,10 @@ public sealed class AdOverlayView
         tag.RaycastTarget = false;
         tag.Rect.Place(new Vector2(0, 1), new Vector2(60, -70), new Vector2(110, 64), new Vector2(0, 1));
         Label.Create(tag.Transform, "Text", "Ad", 40, Palette.Night).Rect.Fill();
-        _title = Label.Create(root, "Title", "", 38, new Color(1, 1, 1, 0.85f), TextAnchor.MiddleLeft);
+        _title = Label.Create(root, "Title", "", 48, Color.White, TextAnchor.MiddleLeft);
         _title.Rect.Stretch(new Vector2(0, 1), new Vector2(1, 1), 190, -134, 220, 70);
-        _title.Bold = false;
+        _title.AutoSize = true;
+        _title.MinFontSize = 28;
 
         var frame = Image.Create(root, "Video Frame", new Color(1, 1, 1, 0.12f)).Rounded(40);
         frame.Rect.Stretch(new Vector2(0.04f, 0.2f), new Vector2(0.96f, 0.84f));
@@ -152,6 +154,25 @@ public sealed class AdOverlayView
     public Canvas Canvas { get; }
     public Button CloseButton { get; }
     public bool IsVisible => Canvas.SceneObject.ActiveSelf;
+    public string Title => _title.Text;
+
+    /// <summary>What the player reads a rewarded video is for, by the placement's name; a caption set by
+    /// <see cref="SetCaption"/> (one that knows the amount) wins over the default.</summary>
+    public string RewardCaption(string placement) =>
+        _captions.TryGetValue(placement, out var set) ? set : DefaultCaption(placement);
+
+    /// <summary>Lets the screen that asks for a video say what it pays, e.g. "Get 20 coins".</summary>
+    public void SetCaption(string placement, string caption) => _captions[placement] = caption;
+
+    public static string DefaultCaption(string placement) => placement switch
+    {
+        "skip_level" => "Skip this level",
+        "video_coins" => "Get free coins",
+        "video_unlock_random" => "Unlock a random character",
+        "claim_prize" => "Claim your prize",
+        // An internal name means nothing to a player.
+        _ => "Watch to earn a reward",
+    };
 
     /// <summary>Shows the overlay with a fresh creative; <paramref name="seed"/> picks which one.</summary>
     public void Show(int seed, string title)

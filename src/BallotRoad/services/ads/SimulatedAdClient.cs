@@ -48,6 +48,8 @@ public sealed class SimulatedAdClient : Behaviour, IAdMediationClient
     /// <summary>Seconds the ad on screen has played.</summary>
     public float Elapsed { get; private set; }
     public bool RewardEarned { get; private set; }
+    /// <summary>The frame in which Escape closed an ad, so nothing under it takes the same key.</summary>
+    public long ClosedByKeyFrame { get; private set; } = -1;
     public bool CanClose => Showing is AdKind.RewardedVideo or AdKind.BannerLanding || Showing == AdKind.Interstitial && Elapsed >= settings.InterstitialSkipSeconds;
     public AdOverlayView Overlay => _overlay ??= new AdOverlayView(SceneObject, OverlaySortOrder, Close, ClickCreative);
     public AdBannerView? Banner => _banner;
@@ -225,7 +227,7 @@ public sealed class SimulatedAdClient : Behaviour, IAdMediationClient
         _shows++;
         Overlay.Show(_shows, kind switch
         {
-            AdKind.RewardedVideo => $"Rewarded video \u00b7 {placement}",
+            AdKind.RewardedVideo => Overlay.RewardCaption(placement),
             AdKind.BannerLanding => "Advertiser page",
             _ => "Sponsored",
         });
@@ -274,7 +276,11 @@ public sealed class SimulatedAdClient : Behaviour, IAdMediationClient
                     Raise("rewarded ended", () => RewardedVideoAdEnded?.Invoke());
                     Raise("rewarded", () => RewardedVideoAdRewarded?.Invoke(placement));
                 }
-                if (Input.GetKeyDown(Key.Escape)) Close();
+                if (Input.GetKeyDown(Key.Escape) && CanClose)
+                {
+                    Close();
+                    ClosedByKeyFrame = Time.FrameCount;
+                }
             }
             if (IsBannerVisible) { _bannerTime += dt; _banner!.Animate(_bannerTime); }
             if (_sinceBannerClick >= 0 && (_sinceBannerClick += dt) > 1f) _sinceBannerClick = -1;

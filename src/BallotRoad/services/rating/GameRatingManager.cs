@@ -5,7 +5,7 @@ namespace BallotRoad.Services;
 
 /// <summary>
 /// The rating dialog: five stars, then a rate button for five (marks the game rated and opens the store page) or a
-/// feedback button for fewer (only records the answer). Every answer is reported as RatingStars_n. The close button
+/// feedback button for fewer, or for five when the build has no store page (only records the answer). Every answer is reported as RatingStars_n. The close button
 /// grows in 3 seconds after the dialog opens. Closing hides the dialog's own object; the chosen count and the two
 /// buttons stay as the last use left them.
 /// </summary>
@@ -57,8 +57,10 @@ public sealed class GameRatingManager : Behaviour
         for (int i = 0; i < starCount; i++) Filled(obj_StarButton[i])?.SetActive(true);
         Marker(obj_StarButton[starCount - 1])?.SetActive(true);
         starCountInGame = starCount;
-        obj_Rate?.SetActive(starCount >= 5);
-        obj_feedback?.SetActive(starCount < 5);
+        // Without a store page there is nowhere to rate: five stars are thanked like any other answer.
+        bool rate = starCount >= 5 && MyPluginManager.instance is { HasPlayStoreLink: true };
+        obj_Rate?.SetActive(rate);
+        obj_feedback?.SetActive(!rate);
     }
 
     public void OnRateClick()
