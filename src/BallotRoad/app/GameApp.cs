@@ -30,6 +30,7 @@ public static class GameApp
     static readonly Action[] ModeRegistrations =
     [
         () => AddMode(Election.ElectionMode.Mode),
+        () => AddMode(Blindfold.BlindfoldMode.Mode),
         () => AddMode(Runners.RunnerModes.TwoCubes),
         () => AddMode(Runners.RunnerModes.Dasher),
         () => AddMode(Runners.RunnerModes.Pickup),

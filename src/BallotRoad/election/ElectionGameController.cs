@@ -16,12 +16,12 @@ namespace BallotRoad.Election;
 public sealed class ElectionGameController : Behaviour
 {
     public const string LevelScenePrefix = "Election_";
-    public const string RecordKey = "RZGS";
-    public const string LastTemplateKey = "LPLT";
+    public const string RecordKey = LevelChoice.RecordKey;
+    public const string LastTemplateKey = LevelChoice.LastTemplateKey;
     public const string InterstitialKey = "INTERSTITIAL_NOW";
 
     /// <summary>The last-played record of a template level, kept as compact JSON under "RZGS".</summary>
-    public sealed class PlayedLevel
+    public sealed class PlayedLevel : ILevelRecord
     {
         public int completedLevelNumber;
         public int levelTemplateNumber;
@@ -30,6 +30,10 @@ public sealed class ElectionGameController : Behaviour
         public List<int> levelVoteCounts = new();
 
         static readonly JsonSerializerOptions Json = new() { IncludeFields = true, WriteIndented = false };
+
+        int ILevelRecord.CompletedLevel => completedLevelNumber;
+        int ILevelRecord.Template => levelTemplateNumber;
+        int ILevelRecord.SetNumber => levelSet;
 
         public string ToJson() => JsonSerializer.Serialize(new
         {
@@ -163,14 +167,8 @@ public sealed class ElectionGameController : Behaviour
     {
         targetDiamonds = 0;
         diamondsCollected = 0;
-        string recordText = Runtime.Prefs.GetString(RecordKey, "");
-        lastPlayedLevel = null;
-        if (recordText.Length > 0)
-        {
-            lastPlayedLevel = PlayedLevel.FromJson(recordText);
-            // A record that cannot be read at all would stall every later level; treat it as no record.
-            if (lastPlayedLevel == null) Runtime.Log.Write($"The last-played record under {RecordKey} is not readable: {recordText}");
-        }
+        var choice = Choice();
+        lastPlayedLevel = choice.ReadRecord(PlayedLevel.FromJson);
 
         if (overrideLevelLogic)
         {
@@ -187,28 +185,16 @@ public sealed class ElectionGameController : Behaviour
             return;
         }
 
-        bool hasValue;
-        if (lastPlayedLevel != null && lastPlayedLevel.completedLevelNumber == currentLevel - 1)
-        {
-            levelTemplateNumber = lastPlayedLevel.levelTemplateNumber;
-            hasValue = true;
-        }
-        else if (lastPlayedLevel != null)
-        {
-            Runtime.Log.Write("SOMETHING WRONG!!");
-            hasValue = false;
-        }
-        else
+        var (template, from) = choice.ChooseTemplate(lastPlayedLevel, currentLevel, levelTemplateNumber);
+        levelTemplateNumber = template;
+        bool hasValue = from == LevelChoice.Source.Record;
+        if (from == LevelChoice.Source.Drawn)
         {
             lastPlayedLevel = new PlayedLevel();
-            int lastTemplate = Runtime.Prefs.GetInt(LastTemplateKey, 0);
-            levelTemplateNumber = Runtime.Random.Range(startTemplateLevel, 3);
-            if (levelTemplateNumber == lastTemplate) levelTemplateNumber = GetUniqueValue(lastTemplate);
             currentSceneSetIndex = levelTemplateNumber == 0 ? Runtime.Random.Range(1, 5) : Runtime.Random.Range(0, 5);
-            hasValue = false;
         }
         LoadLevelScene(levelTemplateNumber);
-        Runtime.Prefs.SetInt(LastTemplateKey, levelTemplateNumber);
+        choice.RememberTemplate(levelTemplateNumber);
         StartRoutine(FindObjectsInDelay(true, hasValue));
     }
 
@@ -278,12 +264,11 @@ public sealed class ElectionGameController : Behaviour
         uiController.ShowLoading(false);
     }
 
-    public int GetUniqueValue(int lastPlayedVal)
-    {
-        int v = Runtime.Random.Range(startTemplateLevel, 3);
-        for (int i = 0; i < 101 && v == lastPlayedVal; i++) v = Runtime.Random.Range(startTemplateLevel, 3);
-        return v;
-    }
+    public int GetUniqueValue(int lastPlayedVal) => Choice().GetUniqueValue(lastPlayedVal);
+
+    /// <summary>Three template scenes of five play sets each.</summary>
+    LevelChoice Choice() => new(Runtime, LevelScenePrefix, currentAvailLevels, startTemplateLevel, LevelScenes.Count - 1,
+        (_, set) => set >= 0 && set <= 4);
 
     public void OnLevelSuccess()
     {

@@ -317,6 +317,7 @@ public sealed class UIController : Behaviour
         Runtime.Prefs.SetInt(InterstitialKey, 0);
         Runtime.Prefs.SetInt(RestartKey, 0);
         ElectionGameController.Instance?.SkipLevel();
+        FindObjectOfType<Blindfold.BlindFoldGameController>()?.SkipLevel();
         Runtime.Scenes.Load(GameApp.GameScene);
     }
 }
