@@ -1,4 +1,5 @@
 using System.Numerics;
+using BallotRoad.Art;
 using BallotRoad.Frame;
 using BallotRoad.Platform;
 
@@ -101,144 +102,11 @@ public sealed class MazeFigure : Behaviour
 
     // ---- motions ----
 
+    // The eight dances are the game's own, shared with the result figures of the election.
     static MotionLibrary BuildLibrary()
     {
-        var lib = new MotionLibrary(MotionLibrary.Default);
+        var lib = new MotionLibrary(GameMotions.Library);
         HumanoidLocomotion.AddTo(lib);
-        lib.Add("dance_02", WaveUp(1.25f, hops: false, "fast arms-up wave"));
-        lib.Add("dance_04", HipSway(1.1f, "hip sway with arms high"));
-        lib.Add("dance_05", TurnJumps(0.9f, "jumps with half turns"));
-        lib.Add("dance_10", ClapSteps(1.1f, "clapping with side steps"));
-        lib.Add("dance_31", DiscoPoint(1f, "disco point with the left hand"));
-        lib.Add("dance_32", Robot(0.8f, "slow robot"));
-        lib.Add("dance_34", Spin(0.7f, "slow spin with arms overhead"));
-        lib.Add("dance_39", WaveUp(1f, hops: true, "arms-up wave with hops"));
         return lib;
     }
-
-    const float Beat = 2f; // beats per second: 120 a minute
-
-    static float Sin(float t, float hz, float phase = 0) => MathF.Sin(MathF.Tau * (hz * t + phase));
-    static float Hop(float t, float hz) => MathF.Abs(MathF.Sin(MathF.PI * hz * t));
-    static float Frac(float x) => x - MathF.Floor(x);
-    static float Smooth(float x) { x = MathX.Clamp01(x); return x * x * (3 - 2 * x); }
-
-    /// <summary>Plain-words moves on a pose; <c>left</c> is the figure's own left. See <see cref="Pose"/> for the angles.</summary>
-    readonly struct Body(Pose p)
-    {
-        /// <summary>raise: 0 hanging, 90 out to the side, 180 overhead; forward swings it to the front.</summary>
-        public void Arm(bool left, float raise, float forward = 0, float inward = 0)
-        {
-            float side = left ? -1 : 1;
-            p.Rotate(left ? "armL" : "armR", -forward, -side * inward, side * raise);
-        }
-        public void Arms(float raise, float forward = 0, float inward = 0) { Arm(true, raise, forward, inward); Arm(false, raise, forward, inward); }
-        public void Leg(bool left, float forward, float outward = 0) => p.Rotate(left ? "legL" : "legR", -forward, 0, (left ? -1 : 1) * outward);
-        public void Head(float nod, float turn = 0, float tilt = 0) => p.Rotate("head", nod, turn, tilt);
-        public void Torso(float lean, float turn = 0, float side = 0) => p.Rotate("body", lean, turn, side);
-        public void Hips(float right, float roll = 0) { p.Move("hips", new Vector3(right, 0, 0)); if (roll != 0) p.Rotate("hips", 0, 0, roll); }
-        public void Whole(float up = 0, float right = 0, float yaw = 0, float roll = 0)
-        {
-            if (up != 0 || right != 0) p.MoveWhole(new Vector3(right, up, 0));
-            if (yaw != 0 || roll != 0) p.RotateWhole(0, yaw, roll);
-        }
-    }
-
-    static Motion WaveUp(float k, bool hops, string what) => new(2f / k, true, (in MotionContext c, Pose p) =>
-    {
-        var b = new Body(p);
-        float t = c.Time, s = Sin(t, Beat * k / 2), hop = Hop(t, Beat * k);
-        b.Arm(true, 150 + 22 * s, 8);
-        b.Arm(false, 150 - 22 * s, 8);
-        b.Torso(-3, 0, 8 * s);
-        b.Head(-8, 0, -7 * s);
-        b.Hips(0.04f * s);
-        b.Whole(up: (hops ? 0.18f : 0.05f) * hop, roll: 2 * s);
-        b.Leg(true, hops ? 14 * hop : 0); b.Leg(false, hops ? 14 * hop : 0);
-    }, what);
-
-    static Motion HipSway(float k, string what) => new(2f / k, true, (in MotionContext c, Pose p) =>
-    {
-        var b = new Body(p);
-        float t = c.Time, s = Sin(t, Beat * k / 2), hop = Hop(t, Beat * k);
-        b.Hips(0.09f * s, 9 * s);
-        b.Torso(2, 7 * s, -12 * s);
-        b.Head(0, -9 * s, 8 * s);
-        b.Arm(true, 120 + 25 * s, 20, 10);
-        b.Arm(false, 120 - 25 * s, 20, 10);
-        b.Leg(true, 0, 4 + 5 * s); b.Leg(false, 0, 4 - 5 * s);
-        b.Whole(up: -0.04f * hop);
-    }, what);
-
-    static Motion TurnJumps(float k, string what) => new(2f / k, true, (in MotionContext c, Pose p) =>
-    {
-        var b = new Body(p);
-        float t = c.Time, u = Frac(t * Beat * k), air = MathF.Sin(MathF.PI * u);
-        float crouch = MathF.Max(0, 1 - air * 4);
-        b.Whole(up: 0.36f * air - 0.06f * crouch, yaw: 180 * Smooth(Frac(t * Beat * k / 2) * 2 - 0.5f));
-        b.Arms(40 + 125 * air, 15 * air);
-        b.Leg(true, 24 * air + 12 * crouch); b.Leg(false, 24 * air + 12 * crouch);
-        b.Torso(9 * crouch - 4 * air);
-        b.Head(-12 * air);
-    }, what);
-
-    static Motion ClapSteps(float k, string what) => new(2f / k, true, (in MotionContext c, Pose p) =>
-    {
-        var b = new Body(p);
-        float t = c.Time, u = Frac(t * Beat * k);
-        float together = 0.5f - 0.5f * MathF.Cos(MathF.Tau * u);
-        float step = Sin(t, Beat * k / 4);
-        b.Arms(4, 80, 6 + 22 * together);
-        b.Whole(up: -0.06f * together * together, right: 0.14f * step);
-        b.Torso(5 + 4 * together, 0, -4 * step);
-        b.Head(4 + 6 * together, 12 * step);
-        b.Leg(true, 8 * together, 6 + 6 * step); b.Leg(false, 8 * together, 6 - 6 * step);
-    }, what);
-
-    static Motion DiscoPoint(float k, string what) => new(2f / k, true, (in MotionContext c, Pose p) =>
-    {
-        var b = new Body(p);
-        float t = c.Time, u = Frac(t * Beat * k / 2);
-        float up = u < 0.5f ? Smooth(u / 0.12f) : 1 - Smooth((u - 0.5f) / 0.12f);
-        float w = 2 * up - 1;
-        b.Arm(true, MathX.LerpUnclamped(-25, 150, up), MathX.LerpUnclamped(40, 12, up), MathX.LerpUnclamped(25, 0, up));
-        b.Arm(false, 42, -22, -12);
-        b.Hips(-0.06f * w, -5 * w);
-        b.Torso(0, -8 * w, 7 * w);
-        b.Head(-14 * up + 6 * (1 - up), -22 * w);
-        b.Whole(up: 0.035f * Hop(t, Beat * k));
-        b.Leg(false, 0, 6); b.Leg(true, 12 * up, 4);
-    }, what);
-
-    static readonly (float RaiseL, float ForwardL, float RaiseR, float ForwardR, float Head, float Yaw)[] RobotPoses =
-    [
-        (0, 90, 0, 90, 0, 0), (0, 90, 90, 0, 30, -15), (90, 0, 90, 0, 0, 0), (90, 0, 0, 90, -30, 15),
-        (0, 0, 0, 0, 0, 0), (0, 0, 170, 0, 0, -30), (170, 0, 0, 0, 0, 30), (45, 45, 45, 45, 0, 0),
-    ];
-
-    static Motion Robot(float k, string what) => new(8 * 0.25f / k, true, (in MotionContext c, Pose p) =>
-    {
-        var b = new Body(p);
-        float x = c.Time / (0.25f / k);
-        int i = (int)MathF.Floor(x) % RobotPoses.Length, prev = (i + RobotPoses.Length - 1) % RobotPoses.Length;
-        // Stiff: the whole move happens in the first fifth of each beat.
-        float e = Smooth(Frac(x) * 5f);
-        var a = RobotPoses[prev]; var z = RobotPoses[i];
-        float L(float from, float to) => MathX.LerpUnclamped(from, to, e);
-        b.Arm(true, L(a.RaiseL, z.RaiseL), L(a.ForwardL, z.ForwardL));
-        b.Arm(false, L(a.RaiseR, z.RaiseR), L(a.ForwardR, z.ForwardR));
-        b.Head(0, L(a.Head, z.Head));
-        b.Whole(up: -0.02f * (1 - e), yaw: L(a.Yaw, z.Yaw));
-    }, what);
-
-    static Motion Spin(float k, string what) => new(1.6f / k, true, (in MotionContext c, Pose p) =>
-    {
-        var b = new Body(p);
-        float t = c.Time, s = Sin(t, Beat * k);
-        b.Whole(up: 0.05f * Hop(t, Beat * k), yaw: 360 * t / c.Duration);
-        b.Arms(162 + 8 * s);
-        b.Head(-6, 0, 9);
-        b.Torso(0, 0, 5 * s);
-        b.Leg(true, 0, 6); b.Leg(false, 0, 6);
-    }, what);
 }
