@@ -193,8 +193,9 @@ static partial class Program
                 sceneScale += r.Stats.SceneHeight / (double)Math.Max(1, host.Runtime.Screen.Height);
             }
         };
-        host.FrameDrawn = _ =>
+        host.FrameDrawn = frame =>
         {
+            if (frame == 1) StartupWarmup.FirstFrameShown();
             if (!gameSceneLoaded || gameSceneDrawn) return;
             gameSceneDrawn = true;
             host.Runtime.Log.Write($"Game scene first drawn {ProcessClock.MillisecondsSinceStart():F0} ms after the process started.");

@@ -30,7 +30,10 @@ public static class BootSceneBuilder
 
         BuildTitle(scene, loader);
 
-        if (Services.MyPluginManager.instance == null) Services.ServicesBuilder.CreateHub(scene);
+        if (Services.MyPluginManager.instance != null) return;
+        // Headless runs keep the hub from the first frame, as their scripts expect.
+        if (scene.Runtime.IsHeadless) Services.ServicesBuilder.CreateHub(scene);
+        else boot.AddBehaviour<DeferredServicesHub>();
     }
 
     /// <summary>The title and its backdrop alone, without the quality choice or the hub (which touch shared state):
