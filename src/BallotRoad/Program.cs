@@ -171,8 +171,18 @@ static partial class Program
         double sceneScale = 0;
         double stepSum = 0, drawSum = 0, swapSum = 0;
         long inputSamples = 0;
+        // A level change is the frame that reloads the game scene and the few after it (uploads, first draws).
+        const int ChangeFrames = 6;
+        int gameLoads = 0, changeLeft = 0, changes = 0;
+        double changeWorst = 0, firstLoadWorst = 0;
         host.FrameTimed = seconds =>
         {
+            if (changeLeft > 0)
+            {
+                changeLeft--;
+                if (gameLoads == 1) firstLoadWorst = Math.Max(firstLoadWorst, seconds * 1000);
+                else changeWorst = Math.Max(changeWorst, seconds * 1000);
+            }
             if (!gameSceneDrawn) return;
             gameFrames.Add(seconds);
             stepSum += host.LastStepSeconds; drawSum += host.LastDrawSeconds; swapSum += host.LastSwapSeconds;
@@ -183,8 +193,9 @@ static partial class Program
                 sceneScale += r.Stats.SceneHeight / (double)Math.Max(1, host.Runtime.Screen.Height);
             }
         };
-        host.FrameDrawn = _ =>
+        host.FrameDrawn = frame =>
         {
+            if (frame == 1) StartupWarmup.FirstFrameShown();
             if (!gameSceneLoaded || gameSceneDrawn) return;
             gameSceneDrawn = true;
             host.Runtime.Log.Write($"Game scene first drawn {ProcessClock.MillisecondsSinceStart():F0} ms after the process started.");
@@ -192,7 +203,14 @@ static partial class Program
         Autoplay? windowBot = null;
         int code = host.Run(rt =>
         {
-            rt.Scenes.SceneLoaded += s => { if (s.Name == GameApp.GameScene) gameSceneLoaded = true; };
+            rt.Scenes.SceneLoaded += s =>
+            {
+                if (s.Name != GameApp.GameScene) return;
+                gameSceneLoaded = true;
+                // The first load comes from the boot scene, not from a finished level.
+                if (++gameLoads > 1) changes++;
+                changeLeft = ChangeFrames;
+            };
             if (host.Renderer is RaylibRenderer r) BallotRoad.Frame.QualitySettingsForGame.RememberRenderer(rt, r.GlRenderer);
             GameApp.Install(rt, forced);
             GameApp.Boot(rt);
@@ -206,6 +224,8 @@ static partial class Program
         if (code == 0 && windowBot?.Failure != null) code = 70;
         if (host.ScreenshotError != null) Console.Error.WriteLine($"The screenshot could not be saved to {cl.Screenshot}: {host.ScreenshotError}.");
         host.Runtime.Log.Write("Game scene frame times, " + gameFrames.Summary() + ".");
+        if (gameLoads > 0) host.Runtime.Log.Write(FormattableString.Invariant($"Game scene start from the boot scene, worst frame {firstLoadWorst:F2} ms."));
+        if (changes > 0) host.Runtime.Log.Write(FormattableString.Invariant($"Level change worst frame {changeWorst:F2} ms over {changes} level changes."));
         if (gameFrames.Count > 0)
         {
             host.Runtime.Log.Write($"Game scene meshes drawn per frame: {meshesDrawn / gameFrames.Count}.");

@@ -15,17 +15,23 @@ public static class ReportRunner
     {
         bool quick = args.Contains("--quick");
         bool window = !args.Contains("--no-window");
+        // --only NAME measures one group (e.g. rebuild, cold, window), for a quick look at one figure.
+        int only = Array.IndexOf(args, "--only");
+        string? group = only >= 0 && only + 1 < args.Length ? args[only + 1] : null;
         bool json = args.Contains("--json");
         var figures = new List<Figure>();
         void Add(IEnumerable<Figure> f) { foreach (var x in f) { figures.Add(x); Console.Error.WriteLine($"  {x.Name}: {x.Value:0.###} {x.Unit}"); } }
 
         Console.Error.WriteLine("Measuring (this takes a few minutes)…");
-        if (window) Add(Measure("level frame time in the window", () => WindowLevel(quick)));
-        Add(Measure("headless level", () => HeadlessLevel(quick)));
-        Add(Measure("road rebuild", () => RoadRebuild(quick)));
-        if (window) Add(Measure("cold start", () => ColdStart(quick)));
-        Add(Measure("peak memory", () => PeakMemory(quick)));
-        Add(Measure("save store", () => SaveStore(quick)));
+        bool Wants(string name) => group == null || group == name;
+        if (window && Wants("window")) Add(Measure("level frame time in the window", () => WindowLevel(quick)));
+        if (window && Wants("change")) Add(Measure("level change in the window", () => WindowLevelChange()));
+        if (Wants("headless")) Add(Measure("headless level", () => HeadlessLevel(quick)));
+        if (Wants("rebuild")) Add(Measure("level rebuild", () => LevelRebuild(quick)));
+        if (Wants("road")) Add(Measure("road rebuild", () => RoadRebuild(quick)));
+        if (window && Wants("cold")) Add(Measure("cold start", () => ColdStart(quick)));
+        if (Wants("memory")) Add(Measure("peak memory", () => PeakMemory(quick)));
+        if (Wants("save")) Add(Measure("save store", () => SaveStore(quick)));
 
         Console.WriteLine(json ? Table.Json(figures) : Table.Render(figures));
         return figures.Any(f => f.GoalMet == false) ? 1 : 0;
@@ -77,6 +83,27 @@ public static class ReportRunner
         yield return new("3D picture scale at the game's quality choice", scale, "×", "the level's own scale", levelScale);
     }
 
+    /// <summary>
+    /// Four levels in the window at High: the worst frame of each game scene reload after a finished level (the
+    /// reload and the few frames after it), and of the game scene's first start from the boot scene, beside the
+    /// worst frame of a bare window.
+    /// </summary>
+    static IEnumerable<Figure> WindowLevelChange()
+    {
+        var dir = GameProcess.TempDir("window-change");
+        var first = GameProcess.Start(GameProcess.GameDll, ["--frames", "2", "--seed", "7"], dir, window: true, TimeSpan.FromMinutes(2));
+        if (first.ExitCode != 0) throw new InvalidDataException($"the game exited with {first.ExitCode}: {first.Stderr}");
+        var run = GameProcess.Start(GameProcess.GameDll, ["--autoplay", "4", "--seed", "7", "--quality", "high", "--render-scale", "level"], dir, window: true, TimeSpan.FromMinutes(8));
+        if (run.ExitCode != 0) throw new InvalidDataException($"the game exited with {run.ExitCode}: {run.Stderr}");
+        double change = GameProcess.Number(run.Log, @"Level change worst frame ([\d.]+) ms");
+        double start = GameProcess.Number(run.Log, @"Game scene start from the boot scene, worst frame ([\d.]+) ms");
+        var bare = GameProcess.Start(GameProcess.BenchDll, ["bare-window", "--primitives", "250", "--frames", "600"],
+            GameProcess.TempDir("bare-window"), window: true, TimeSpan.FromMinutes(5));
+        var (_, _, bWorst, _) = FrameTimes(bare.Log);
+        yield return new("level change, worst frame", change, "ms", "bare window, worst", bWorst, "≤ 50 ms", change <= 50);
+        yield return new("game scene start from the boot scene, worst frame", start, "ms", "bare window, worst", bWorst);
+    }
+
     static (double Median, double P99, double Worst, double Frames) FrameTimes(string log) =>
         (GameProcess.Number(log, @"frame times, \d+ frames: median ([\d.]+) ms"),
          GameProcess.Number(log, @"p99 ([\d.]+) ms"),
@@ -105,6 +132,40 @@ public static class ReportRunner
         double emptyFps = n / sw.Elapsed.TotalSeconds;
         yield return new($"headless level ({levels} levels)", fps, "fps", "empty runtime loop", emptyFps);
         yield return new("headless speed vs real time", realTime, "×", "empty loop vs real time", emptyFps / 60.0, "≥ 1000×", realTime >= 1000);
+    }
+
+    /// <summary>
+    /// The game scene reloaded as at the end of a level, headless, until its level scene is live: median of many
+    /// reloads after a warm-up. The baseline reloads an empty scene.
+    /// </summary>
+    static IEnumerable<Figure> LevelRebuild(bool quick)
+    {
+        using var host = new HeadlessHost(new RuntimeOptions
+        {
+            Data = new DataFolder(GameProcess.TempDir("rebuild")), Seed = 3, Headless = true,
+            Prefs = new PreferenceStore(), Motions = BallotRoad.Art.GameMotions.Library,
+        });
+        var rt = host.Runtime;
+        BallotRoad.GameApp.Install(rt, BallotRoad.GameApp.FindMode("election"));
+        rt.Scenes.Register("Empty", s => s.CreateObject("cam").AddBehaviour<Camera>());
+        bool levelLive = false;
+        rt.Scenes.SceneLoaded += s => { if (s.Name.StartsWith("Election_", StringComparison.Ordinal)) levelLive = true; };
+        double Reload(string scene)
+        {
+            levelLive = scene == "Empty";
+            var sw = Stopwatch.StartNew();
+            rt.Scenes.Load(scene);
+            for (int f = 0; f < 30 && !(levelLive && f > 0); f++) host.Frame();
+            host.Frame();
+            if (!levelLive) throw new InvalidDataException($"the {scene} scene did not bring up a level");
+            return sw.Elapsed.TotalMilliseconds;
+        }
+        int warm = 5, reps = quick ? 10 : 30;
+        for (int i = 0; i < warm; i++) Reload(BallotRoad.GameApp.GameScene);
+        var game = Enumerable.Range(0, reps).Select(_ => Reload(BallotRoad.GameApp.GameScene)).ToList();
+        for (int i = 0; i < warm; i++) Reload("Empty");
+        var empty = Enumerable.Range(0, reps).Select(_ => Reload("Empty")).ToList();
+        yield return new("headless level rebuild (game scene reload)", Median(game), "ms", "empty scene reload", Median(empty));
     }
 
     /// <summary>Rebuilding the drawn road and its mesh at 50, 200 and 1000 points, and the growth between sizes.</summary>

@@ -31,6 +31,54 @@ public static class StartupWarmup
         }
     }
 
+    /// <summary>
+    /// Compiles the code of the game and its platform without running it, so the game scene's first build (the boot
+    /// scene's wait covers this) does not stop the window for the JIT. Generic code is left to its first use.
+    /// </summary>
+    static void CompileGameCode()
+    {
+        var types = new[] { typeof(StartupWarmup).Assembly, typeof(GameRuntime).Assembly }.SelectMany(a => a.GetTypes()).ToArray();
+        Parallel.ForEach(types, type =>
+        {
+            if (type.ContainsGenericParameters) return;
+            const System.Reflection.BindingFlags all = System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.Static |
+                System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.DeclaredOnly;
+            foreach (var m in type.GetMethods(all).Cast<System.Reflection.MethodBase>().Concat(type.GetConstructors(all)))
+            {
+                if (m.IsAbstract || m.ContainsGenericParameters || m.GetMethodBody() == null) continue;
+                try { System.Runtime.CompilerServices.RuntimeHelpers.PrepareMethod(m.MethodHandle); }
+                catch (Exception e) when (e is ArgumentException or BadImageFormatException or TypeLoadException or InvalidOperationException or NotSupportedException) { }
+            }
+        });
+    }
+
+    /// <summary>The generated sounds and pictures the game scene's HUD takes, made once in the background.</summary>
+    static void MakeAssets()
+    {
+        var props = new[] { typeof(GameSounds), typeof(Frame.HudPictures), typeof(Sprites), typeof(Textures) }
+            .SelectMany(t => t.GetProperties(System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.Static))
+            .Where(p => p.GetIndexParameters().Length == 0 && (p.PropertyType == typeof(AudioClip) || p.PropertyType == typeof(Texture2D)))
+            .ToArray();
+        Parallel.ForEach(props, p => p.GetValue(null));
+    }
+
+    /// <summary>The level and store content parsed once, so the first game scene only binds it.</summary>
+    static void ReadContent()
+    {
+        for (int n = 0; n < LevelScenes.Count; n++)
+        {
+            try { LevelScenes.Load(n); }
+            catch (Content.ContentException) { }
+        }
+        try { Store.MetaStoreData.Load(Store.StoreBuilder.StoreDataPath, Store.StoreBuilder.StoreDataName); }
+        catch (Content.ContentException) { }
+    }
+
+    static readonly ManualResetEventSlim FirstFrame = new();
+
+    /// <summary>The window has shown its first frame: the rest of the warm-up may take the cores.</summary>
+    public static void FirstFrameShown() => FirstFrame.Set();
+
     public static Task Start() => Task.Run(() =>
     {
         try
@@ -47,7 +95,12 @@ public static class StartupWarmup
                     CarModels.Build(new SceneObject("warm rival car"), enemy: true);
                 },
                 () => { for (int i = 0; i < CharacterCatalog.Count; i++) { CharacterCatalog.Portrait(CharacterCatalog.Hero(i)); CharacterCatalog.Portrait(CharacterCatalog.Rival(i), rival: true); } },
-                RunTitleHeadless);
+                RunTitleHeadless,
+                ReadContent,
+                MakeAssets);
+            // Not before the window shows its first frame, whose own code would wait behind it.
+            FirstFrame.Wait(TimeSpan.FromSeconds(10));
+            CompileGameCode();
         }
         catch (Exception e) when (e is not OutOfMemoryException)
         {

@@ -46,16 +46,33 @@ public sealed class ContentFile
     /// <summary>How messages name the file, e.g. "content/levels/Level3.json".</summary>
     public string Name { get; }
 
+    /// <summary>Files read already, by full path, with the stamp they had: a scene rebuilt every level parses its
+    /// content once, and an edited file (a new time or size) is read afresh.</summary>
+    static readonly Dictionary<string, (DateTime Written, long Length, ContentFile File)> Parsed = new(StringComparer.Ordinal);
+    const int ParsedCapacity = 64;
+
     /// <summary>Reads <paramref name="path"/>: a regular file (or a link to one) of at most <see cref="MaxBytes"/>.</summary>
     public static ContentFile Load(string path, string displayName)
     {
         byte[] bytes;
+        string key;
+        DateTime written;
+        long length;
         try
         {
             if (Directory.Exists(path)) throw new ContentException(displayName, null, null, "is a folder, not a content file");
             if (!File.Exists(path)) throw new ContentException(displayName, null, null, "is missing");
             // A pipe would block the game on open and a device could read for ever.
             if (!IsRegularFile(path)) throw new ContentException(displayName, null, null, "is not a regular file");
+            var info = new FileInfo(path);
+            key = info.FullName;
+            // A link's own stamp does not move when its target is edited.
+            if (info.LinkTarget != null && info.ResolveLinkTarget(returnFinalTarget: true) is FileInfo target) info = target;
+            written = info.LastWriteTimeUtc;
+            length = info.Length;
+            lock (Parsed)
+                if (Parsed.TryGetValue(key, out var seen) && seen.Written == written && seen.Length == length && seen.File.Name == displayName)
+                    return seen.File;
             using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read);
             bytes = ReadAtMost(stream, MaxBytes + 1);
         }
@@ -72,7 +89,13 @@ public sealed class ContentFile
         if (!System.Text.Unicode.Utf8.IsValid(bytes))
             throw new ContentException(displayName, null, null, "is not UTF-8 text; it is likely damaged");
         int bom = bytes.AsSpan().StartsWith("\uFEFF"u8) ? 3 : 0;
-        return FromUtf8(bom == 0 ? bytes : bytes[bom..], displayName);
+        var file = FromUtf8(bom == 0 ? bytes : bytes[bom..], displayName);
+        lock (Parsed)
+        {
+            if (Parsed.Count >= ParsedCapacity) Parsed.Clear();
+            Parsed[key] = (written, length, file);
+        }
+        return file;
     }
 
     /// <summary>Parses JSON text; comments and trailing commas are allowed.</summary>

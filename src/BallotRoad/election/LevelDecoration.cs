@@ -41,7 +41,7 @@ public static class LevelDecoration
     public static void BuildWorld(Scene scene, LevelTheme theme, LevelContent.DecorationData decoration)
     {
         var world = scene.CreateObject("World");
-        world.AddPart("water", Primitives.Plane(220, 220), theme.Water, new Vector3(0, WaterLevel, 20)).GetBehaviour<MeshRenderer>()!.CastsShadow = false;
+        world.AddPart("water", SharedMeshes.Plane(220, 220), theme.Water, new Vector3(0, WaterLevel, 20)).GetBehaviour<MeshRenderer>()!.CastsShadow = false;
         Shore(world, "far shore", new Vector3(0, 0, ShoreFarZ + 40), new Vector2(240, 80), theme);
         Shore(world, "near shore", new Vector3(0, 0, ShoreNearZ - 40), new Vector2(240, 80), theme);
         Shore(world, "left shore", new Vector3(-ShoreInnerX - 40, 0, 16), new Vector2(80, 60), theme);
@@ -54,8 +54,8 @@ public static class LevelDecoration
     static void Shore(SceneObject world, string name, Vector3 centre, Vector2 size, LevelTheme theme)
     {
         var o = SceneObject.Create(name, world).At(centre);
-        o.AddPart("top", Primitives.Box(new Vector3(size.X, 0.3f, size.Y)), theme.Shore, new Vector3(0, ShoreTop - 0.15f, 0));
-        o.AddPart("bank", Primitives.Box(new Vector3(size.X - 0.2f, ShoreTop + 0.7f, size.Y - 0.2f)), theme.ShoreSide, new Vector3(0, (ShoreTop - 0.3f - 1f) / 2 + 0.05f, 0));
+        o.AddPart("top", SharedMeshes.Box(new Vector3(size.X, 0.3f, size.Y)), theme.Shore, new Vector3(0, ShoreTop - 0.15f, 0));
+        o.AddPart("bank", SharedMeshes.Box(new Vector3(size.X - 0.2f, ShoreTop + 0.7f, size.Y - 0.2f)), theme.ShoreSide, new Vector3(0, (ShoreTop - 0.3f - 1f) / 2 + 0.05f, 0));
     }
 
     /// <summary>Scenery stands on a shore when it is out there, else it floats on the water (boats) or stands on the bed.</summary>
@@ -92,10 +92,10 @@ public static class LevelDecoration
                 float h = p.Kind == "tower" ? 11f : 6f;
                 var paint = new Material(BuildingColours[index % BuildingColours.Length]) { Name = "wall" };
                 var windows = new Material(Color.White, WindowTexture.Value) { Name = "windows", Tiling = new Vector2(2, h / 2.2f) };
-                o.AddPart("block", MeshBuilders.RoundedBox(new Vector3(4.2f, h, 4.2f), 0.2f), paint, new Vector3(0, h / 2, 0));
-                o.AddPart("windows", Primitives.Box(new Vector3(3.4f, h - 1.4f, 4.3f)), windows, new Vector3(0, h / 2 + 0.2f, 0));
-                o.AddPart("windows", Primitives.Box(new Vector3(4.3f, h - 1.4f, 3.4f)), windows, new Vector3(0, h / 2 + 0.2f, 0));
-                o.AddPart("roof", MeshBuilders.RoundedBox(new Vector3(4.5f, 0.4f, 4.5f), 0.15f), Stone, new Vector3(0, h + 0.2f, 0));
+                o.AddPart("block", SharedMeshes.RoundedBox(new Vector3(4.2f, h, 4.2f), 0.2f), paint, new Vector3(0, h / 2, 0));
+                o.AddPart("windows", SharedMeshes.Box(new Vector3(3.4f, h - 1.4f, 4.3f)), windows, new Vector3(0, h / 2 + 0.2f, 0));
+                o.AddPart("windows", SharedMeshes.Box(new Vector3(4.3f, h - 1.4f, 3.4f)), windows, new Vector3(0, h / 2 + 0.2f, 0));
+                o.AddPart("roof", SharedMeshes.RoundedBox(new Vector3(4.5f, 0.4f, 4.5f), 0.15f), Stone, new Vector3(0, h + 0.2f, 0));
                 break;
             }
             case "umbrella":
@@ -113,7 +113,7 @@ public static class LevelDecoration
                 foreach (var x in new[] { -1.6f, 1.6f }) o.AddPart("leg", PoleMesh.Value, DarkMetal, new Vector3(x, 1.3f, 0), new Vector3(1.4f, 2.6f, 1.4f));
                 bool red = index % 2 == 1;
                 o.AddPart("frame", BoardMesh.Value, new Material(red ? CarModels.EnemyColor : CarModels.PlayerColor) { Name = "board frame" }, new Vector3(0, 3.6f, 0));
-                o.AddPart("board", Primitives.Box(new Vector3(4f, 1.8f, 0.3f)), WhitePaint, new Vector3(0, 3.6f, -0.02f));
+                o.AddPart("board", SharedMeshes.Box(new Vector3(4f, 1.8f, 0.3f)), WhitePaint, new Vector3(0, 3.6f, -0.02f));
                 var words = WorldText.Create(o.Transform, "words", p.Text ?? "VOTE!", 1.1f, red ? CarModels.EnemyColor : CarModels.PlayerColor);
                 words.SceneObject.At(new Vector3(0, 3.6f, -0.3f));
                 words.OutlineColor = Color.White;
@@ -155,24 +155,24 @@ public static class LevelDecoration
         box.Size = new Vector3(p.Width, LevelFrame.GroundTop - bottom, p.Depth);
         box.Center = new Vector3(0, (LevelFrame.GroundTop + bottom) / 2, 0);
 
-        o.AddPart("top", MeshBuilders.RoundedBox(new Vector3(p.Width, SlabThickness, p.Depth), 0.14f), theme.Top(kind, p.Width, p.Depth),
+        o.AddPart("top", SharedMeshes.RoundedBox(new Vector3(p.Width, SlabThickness, p.Depth), 0.14f), theme.Top(kind, p.Width, p.Depth),
             new Vector3(0, LevelFrame.GroundTop - SlabThickness / 2, 0));
         var side = theme.Side(kind);
         if (!bridge)
         {
             float h = LevelFrame.GroundTop - SlabThickness - bottom + 0.05f;
-            o.AddPart("body", Primitives.Box(new Vector3(MathF.Max(0.1f, p.Width - 0.16f), h, MathF.Max(0.1f, p.Depth - 0.16f))), side,
+            o.AddPart("body", SharedMeshes.Box(new Vector3(MathF.Max(0.1f, p.Width - 0.16f), h, MathF.Max(0.1f, p.Depth - 0.16f))), side,
                 new Vector3(0, bottom + h / 2, 0));
             return o;
         }
         bool alongZ = p.Depth >= p.Width;
         float length = alongZ ? p.Depth : p.Width, width = alongZ ? p.Width : p.Depth;
-        o.AddPart("deck", Primitives.Box(new Vector3(p.Width - 0.1f, 0.25f, p.Depth - 0.1f)), side, new Vector3(0, LevelFrame.GroundTop - SlabThickness - 0.12f, 0));
+        o.AddPart("deck", SharedMeshes.Box(new Vector3(p.Width - 0.1f, 0.25f, p.Depth - 0.1f)), side, new Vector3(0, LevelFrame.GroundTop - SlabThickness - 0.12f, 0));
         foreach (float f in new[] { -0.32f, 0.32f })
         {
             var at = alongZ ? new Vector3(0, 0, f * length) : new Vector3(f * length, 0, 0);
             float ph = LevelFrame.GroundTop - SlabThickness - WaterLevel;
-            o.AddPart("pier", Primitives.Box(alongZ ? new Vector3(width * 0.7f, ph, 0.6f) : new Vector3(0.6f, ph, width * 0.7f)), theme.Side("plaza"),
+            o.AddPart("pier", SharedMeshes.Box(alongZ ? new Vector3(width * 0.7f, ph, 0.6f) : new Vector3(0.6f, ph, width * 0.7f)), theme.Side("plaza"),
                 at + new Vector3(0, WaterLevel + ph / 2 - 0.2f, 0));
         }
         foreach (float s in new[] { -1f, 1f })

@@ -55,9 +55,9 @@ public static class StoreStages
         var tilt = SceneObject.Create("Tilt", content).At(Vector3.Zero, new Vector3(-14, 0, 0));
         var spinner = SceneObject.Create("Turntable", tilt);
         stage.spinner = spinner.Transform;
-        spinner.AddPart("table", Primitives.Cylinder(1.15f, TableTop, 40), new Material(table) { Emission = 0.15f }, new Vector3(0, TableTop / 2, 0));
-        spinner.AddPart("rim", MeshBuilders.Torus(1.15f, 0.07f, 40, 10), new Material(rim) { Emission = 0.1f }, new Vector3(0, TableTop, 0));
-        spinner.AddPart("foot", Primitives.Cylinder(1.25f, 0.08f, 40), new Material(rim), new Vector3(0, 0.04f, 0));
+        spinner.AddPart("table", SharedMeshes.Cylinder(1.15f, TableTop, 40), new Material(table) { Emission = 0.15f }, new Vector3(0, TableTop / 2, 0));
+        spinner.AddPart("rim", SharedMeshes.Torus(1.15f, 0.07f, 40, 10), new Material(rim) { Emission = 0.1f }, new Vector3(0, TableTop, 0));
+        spinner.AddPart("foot", SharedMeshes.Cylinder(1.25f, 0.08f, 40), new Material(rim), new Vector3(0, 0.04f, 0));
         return (root, spinner.Transform);
     }
 
@@ -82,13 +82,13 @@ public static class StoreStages
         var red = new Material(Color.FromHex(0xE53935)) { Name = "gift" };
         var lid = new Material(Color.FromHex(0xF0504D)) { Name = "lid" };
         var gold = new Material(Color.FromHex(0xFFD54F)) { Name = "ribbon", Emission = 0.2f };
-        box.AddPart("body", MeshBuilders.RoundedBox(new Vector3(1.3f, 1.1f, 1.3f), 0.08f), red, new Vector3(0, 0.55f, 0));
-        box.AddPart("lid", MeshBuilders.RoundedBox(new Vector3(1.46f, 0.34f, 1.46f), 0.08f), lid, new Vector3(0, 1.25f, 0));
+        box.AddPart("body", SharedMeshes.RoundedBox(new Vector3(1.3f, 1.1f, 1.3f), 0.08f), red, new Vector3(0, 0.55f, 0));
+        box.AddPart("lid", SharedMeshes.RoundedBox(new Vector3(1.46f, 0.34f, 1.46f), 0.08f), lid, new Vector3(0, 1.25f, 0));
         box.AddPart("band_x", Primitives.UnitCube, gold, new Vector3(0, 0.71f, 0), new Vector3(0.3f, 1.44f, 1.49f));
         box.AddPart("band_z", Primitives.UnitCube, gold, new Vector3(0, 0.71f, 0), new Vector3(1.49f, 1.44f, 0.3f));
-        box.AddPart("bow_l", MeshBuilders.Torus(0.26f, 0.08f, 20, 8), gold, new Vector3(-0.24f, 1.62f, 0), euler: new Vector3(0, 0, 60));
-        box.AddPart("bow_r", MeshBuilders.Torus(0.26f, 0.08f, 20, 8), gold, new Vector3(0.24f, 1.62f, 0), euler: new Vector3(0, 0, -60));
-        box.AddPart("knot", Primitives.Sphere(0.13f, 16, 10), gold, new Vector3(0, 1.46f, 0));
+        box.AddPart("bow_l", SharedMeshes.Torus(0.26f, 0.08f, 20, 8), gold, new Vector3(-0.24f, 1.62f, 0), euler: new Vector3(0, 0, 60));
+        box.AddPart("bow_r", SharedMeshes.Torus(0.26f, 0.08f, 20, 8), gold, new Vector3(0.24f, 1.62f, 0), euler: new Vector3(0, 0, -60));
+        box.AddPart("knot", SharedMeshes.Sphere(0.13f, 16, 10), gold, new Vector3(0, 1.46f, 0));
         return box;
     }
 

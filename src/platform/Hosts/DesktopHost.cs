@@ -53,7 +53,8 @@ public sealed class DesktopHost : IDisposable
     public int LastInputSamples { get; private set; }
     /// <summary>Called after each drawn frame with the frame number (first frame is 1).</summary>
     public Action<long>? FrameDrawn { get; set; }
-    /// <summary>Runs before each frame; returning true ends the run (a bot that has played its levels).</summary>
+    /// <summary>Runs before each frame; returning true ends the run (a bot that has played its levels). Its time is not
+    /// counted in the frame's cost.</summary>
     public Func<bool>? BeforeFrame { get; set; }
 
     /// <summary>Opens the window, lets <paramref name="boot"/> load the first scene, and runs until closed. Returns the exit code.</summary>
@@ -95,7 +96,10 @@ public sealed class DesktopHost : IDisposable
                 last = frameStart;
             }
             Runtime.Screen.Resize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+            double scriptStart = clock.Elapsed.TotalSeconds;
             if (BeforeFrame?.Invoke() == true) break;
+            // A bot's planning is not the game's frame: it stays out of the frame's cost and the picture scale.
+            double scriptSeconds = clock.Elapsed.TotalSeconds - scriptStart;
             LastInputSamples = _input.Samples;
             var frameInput = _opts.ScriptedInput?.NextFrame() ?? _input.Take();
             if (_opts.ScriptedInput != null) _input.Take();
@@ -130,7 +134,7 @@ public sealed class DesktopHost : IDisposable
             Raylib.EndDrawing();
             _input.Sample(Runtime.Screen.Height); // EndDrawing polled
             LastSwapSeconds = clock.Elapsed.TotalSeconds - swapStart;
-            double busy = clock.Elapsed.TotalSeconds - frameStart;
+            double busy = clock.Elapsed.TotalSeconds - frameStart - scriptSeconds;
             FrameTimed?.Invoke(busy);
             Renderer?.FrameFinished(busy);
             if (Frames == 1)

@@ -138,4 +138,28 @@ public class ContentFileTests
         }
         finally { Directory.Delete(root, recursive: true); }
     }
+
+    [Theory]
+    [InlineData("{ \"title\": \"Bbbb\" }", "Bbbb", null)]
+    [InlineData("{ \"title\": \"B\" }", "B", null)]
+    [InlineData("{ \"title\": \"Bb", null, "is not valid JSON")]
+    public void A_file_read_again_is_parsed_once_until_it_is_edited(string edit, string? title, string? error)
+    {
+        var root = Directory.CreateTempSubdirectory("ballotroad-content-").FullName;
+        try
+        {
+            var path = Path.Combine(root, "sample.json");
+            File.WriteAllText(path, "{ \"title\": \"Aaaa\" }");
+            var first = ContentFile.Load(path, Name);
+            Assert.Same(first, ContentFile.Load(path, Name));
+            var stamp = File.GetLastWriteTimeUtc(path);
+            File.WriteAllText(path, edit);
+            // An edit within the clock's last tick is still a new time.
+            File.SetLastWriteTimeUtc(path, stamp.AddSeconds(1));
+            if (error == null) Assert.Equal(title, ContentFile.Load(path, Name).Bind<Sample>().Title);
+            else Assert.Contains(error, Assert.Throws<ContentException>(() => ContentFile.Load(path, Name)).Message);
+            Assert.Equal("Aaaa", first.Bind<Sample>().Title);
+        }
+        finally { Directory.Delete(root, recursive: true); }
+    }
 }

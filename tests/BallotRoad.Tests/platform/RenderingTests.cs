@@ -725,3 +725,17 @@ public class RenderingTests
     static void AssertNear(Vector3 expected, Vector3 actual, float tolerance) =>
         Assert.True(Vector3.Distance(expected, actual) <= tolerance, $"expected {expected}, got {actual}");
 }
+
+public class SharedMeshTests
+{
+    [Fact]
+    public void The_same_parameters_give_the_same_mesh_and_other_parameters_another()
+    {
+        var box = SharedMeshes.RoundedBox(new Vector3(1.25f, 0.5f, 2f), 0.1f);
+        Assert.Same(box, SharedMeshes.RoundedBox(new Vector3(1.25f, 0.5f, 2f), 0.1f));
+        Assert.NotSame(box, SharedMeshes.RoundedBox(new Vector3(1.25f, 0.5f, 2f), 0.1f, segments: 4));
+        Assert.NotSame(box, SharedMeshes.RoundedBox(new Vector3(1.25f, 0.5f, 2.5f), 0.1f));
+        Assert.NotSame(SharedMeshes.Cylinder(0.5f, 1f), SharedMeshes.Cone(0.5f, 1f));
+        Assert.Equal(MeshBuilders.RoundedBox(new Vector3(1.25f, 0.5f, 2f), 0.1f).Vertices, box.Vertices);
+    }
+}

@@ -30,7 +30,10 @@ public static class BootSceneBuilder
 
         BuildTitle(scene, loader);
 
-        if (Services.MyPluginManager.instance == null) Services.ServicesBuilder.CreateHub(scene);
+        if (Services.MyPluginManager.instance != null) return;
+        // Headless runs keep the hub from the first frame, as their scripts expect.
+        if (scene.Runtime.IsHeadless) Services.ServicesBuilder.CreateHub(scene);
+        else boot.AddBehaviour<DeferredServicesHub>();
     }
 
     /// <summary>The title and its backdrop alone, without the quality choice or the hub (which touch shared state):
@@ -47,8 +50,8 @@ public static class BootSceneBuilder
     static void BuildBackdrop(Scene scene)
     {
         var world = scene.CreateObject("Backdrop");
-        world.AddPart("grass", Primitives.Plane(80, 80, 8, 8), new Material(Color.White, Textures.Checker(64, 8, Color.FromHex(0x8FD46E), Color.FromHex(0x84CB63))) { Tiling = new Vector2(1, 1) }, Vector3.Zero);
-        world.AddPart("road", Primitives.Plane(5, 60, 1, 10), new Material(Color.White, Paths.RoadTextureOrNull()), new Vector3(0, 0.02f, 20));
+        world.AddPart("grass", SharedMeshes.Plane(80, 80, 8, 8), new Material(Color.White, Textures.Checker(64, 8, Color.FromHex(0x8FD46E), Color.FromHex(0x84CB63))) { Tiling = new Vector2(1, 1) }, Vector3.Zero);
+        world.AddPart("road", SharedMeshes.Plane(5, 60, 1, 10), new Material(Color.White, Paths.RoadTextureOrNull()), new Vector3(0, 0.02f, 20));
         foreach (var (enemy, x, z) in new[] { (false, -0.9f, 2f), (true, 1.2f, 4.5f) })
         {
             var car = SceneObject.Create(enemy ? "rival car" : "player car", world).At(new Vector3(x, 0.05f, z), new Vector3(0, enemy ? -8 : 6, 0));
@@ -62,7 +65,7 @@ public static class BootSceneBuilder
         {
             float side = i % 2 == 0 ? -1 : 1;
             var ballot = SceneObject.Create("ballot", world).At(new Vector3(side * (3.4f + i * 0.3f), 1.2f + (i % 3) * 0.3f, 6 + i * 3.2f), new Vector3(0, side * 20, side * 8));
-            ballot.AddPart("card", MeshBuilders.RoundedBox(new Vector3(1.1f, 1.4f, 0.12f), 0.08f), card, Vector3.Zero);
+            ballot.AddPart("card", SharedMeshes.RoundedBox(new Vector3(1.1f, 1.4f, 0.12f), 0.08f), card, Vector3.Zero);
             ballot.AddPart("tick", Primitives.UnitCube, i % 3 == 0 ? red : blue, new Vector3(0, 0.1f, -0.07f), new Vector3(0.5f, 0.12f, 0.02f), new Vector3(0, 0, 40));
             ballot.AddBehaviour<TitleBob>().Phase = i * 0.7f;
         }

@@ -78,12 +78,12 @@ public sealed class ResultStage : Behaviour
         stage.anchor = anchor;
 
         var deck = SceneObject.Create("Stage", root);
-        deck.AddPart("base", MeshBuilders.RoundedBox(new Vector3(3.3f, 0.22f, 1.3f), 0.1f), new Material(Color.FromHex(0xF3F6FB)), new Vector3(0, -0.11f, 0));
-        deck.AddPart("trim", MeshBuilders.RoundedBox(new Vector3(3.36f, 0.08f, 1.36f), 0.04f), new Material(Palette.Gold), new Vector3(0, -0.23f, 0));
+        deck.AddPart("base", SharedMeshes.RoundedBox(new Vector3(3.3f, 0.22f, 1.3f), 0.1f), new Material(Color.FromHex(0xF3F6FB)), new Vector3(0, -0.11f, 0));
+        deck.AddPart("trim", SharedMeshes.RoundedBox(new Vector3(3.36f, 0.08f, 1.36f), 0.04f), new Material(Palette.Gold), new Vector3(0, -0.23f, 0));
         foreach (var (name, x, color) in new[] { ("heroSpot", -SpotX, Palette.PlayerBlue), ("rivalSpot", SpotX, Palette.RivalRed) })
         {
-            deck.AddPart(name, Primitives.Cylinder(0.6f, 0.08f, 32), new Material(color), new Vector3(x, 0.04f, 0));
-            deck.AddPart(name + "Ring", MeshBuilders.Ring(0.6f, 0.68f, 0.06f, 32), new Material(Color.White), new Vector3(x, 0.03f, 0));
+            deck.AddPart(name, SharedMeshes.Cylinder(0.6f, 0.08f, 32), new Material(color), new Vector3(x, 0.04f, 0));
+            deck.AddPart(name + "Ring", SharedMeshes.Ring(0.6f, 0.68f, 0.06f, 32), new Material(Color.White), new Vector3(x, 0.03f, 0));
         }
 
         int n = CharacterCatalog.Count;

@@ -102,7 +102,7 @@ public static class DasherMode
         var body = vehicleObject.AddBehaviour<Rigidbody>();
         body.Mass = course.VehicleMass;
         body.Constraints = RigidbodyConstraints.FreezeRotationY | RigidbodyConstraints.FreezeRotationZ;
-        vehicleObject.AddPart("sled", MeshBuilders.RoundedBox(new Vector3(1.6f, 0.5f, 2.4f), 0.18f), SledLook, new Vector3(0, -0.12f, 0));
+        vehicleObject.AddPart("sled", SharedMeshes.RoundedBox(new Vector3(1.6f, 0.5f, 2.4f), 0.18f), SledLook, new Vector3(0, -0.12f, 0));
         vehicleObject.AddPart("nose", MeshBuilders.Wedge(new Vector3(1.4f, 0.4f, 0.6f)), SledLook, new Vector3(0, -0.1f, 1.4f));
         var vehicle = vehicleObject.AddBehaviour<Vehicle>();
         vehicle.raycastLeftPoint = SceneObject.Create("probe left", vehicleObject).At(new Vector3(-0.7f, 0, 0)).Transform;

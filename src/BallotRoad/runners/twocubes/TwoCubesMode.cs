@@ -110,7 +110,7 @@ public static class TwoCubesMode
         o.AddBehaviour<BoxCollider>().Size = Vector3.One;
         var body = o.AddBehaviour<Rigidbody>();
         body.Constraints = RigidbodyConstraints.FreezePositionZ | RigidbodyConstraints.FreezeRotationY | RigidbodyConstraints.FreezeRotationZ;
-        o.AddPart("look", MeshBuilders.RoundedBox(Vector3.One, 0.12f), look, Vector3.Zero);
+        o.AddPart("look", SharedMeshes.RoundedBox(Vector3.One, 0.12f), look, Vector3.Zero);
         var cube = o.AddBehaviour<PlayerCube>();
         cube.name = name;
         cube.gameController = controller;
