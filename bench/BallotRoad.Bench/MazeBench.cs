@@ -2,8 +2,8 @@ using System.Numerics;
 using BallotRoad.Art;
 using BallotRoad.Blindfold;
 using BallotRoad.Frame;
-using BallotRoad.Platform;
 using BenchmarkDotNet.Attributes;
+using Platform;
 
 namespace BallotRoad.Bench;
 

@@ -1,6 +1,6 @@
 using System.Numerics;
-using BallotRoad.Platform;
 using BenchmarkDotNet.Attributes;
+using Platform;
 
 namespace BallotRoad.Bench;
 

@@ -1,10 +1,10 @@
 using System.Numerics;
-using BallotRoad.Platform;
 using BenchmarkDotNet.Attributes;
 using Jitter2;
 using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
 using Jitter2.LinearMath;
+using Platform;
 
 namespace BallotRoad.Bench;
 

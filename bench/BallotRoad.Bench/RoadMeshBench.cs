@@ -1,10 +1,10 @@
 using System.Numerics;
-using BallotRoad.Platform;
 using BenchmarkDotNet.Attributes;
 using BenchmarkDotNet.Columns;
 using BenchmarkDotNet.Configs;
 using BenchmarkDotNet.Reports;
 using BenchmarkDotNet.Running;
+using Platform;
 
 namespace BallotRoad.Bench;
 

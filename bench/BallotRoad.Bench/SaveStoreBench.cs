@@ -1,7 +1,7 @@
 using BallotRoad.Frame;
-using BallotRoad.Platform;
 using BenchmarkDotNet.Attributes;
 using BenchmarkDotNet.Configs;
+using Platform;
 
 namespace BallotRoad.Bench;
 

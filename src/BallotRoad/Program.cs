@@ -1,6 +1,6 @@
 using BallotRoad;
 using BallotRoad.Art;
-using BallotRoad.Platform;
+using Platform;
 
 return Program.Run(args);
 

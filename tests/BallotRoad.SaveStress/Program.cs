@@ -1,6 +1,6 @@
 using BallotRoad.Frame;
-using BallotRoad.Platform;
 using BallotRoad.SaveStress;
+using Platform;
 
 // Usage: BallotRoad.SaveStress DATA_DIR [COUNT]
 // Continues the plan from the save on disk: prints "ready N" (the save it found), then "saved N" after each completed save.

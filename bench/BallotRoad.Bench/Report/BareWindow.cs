@@ -1,7 +1,7 @@
 using System.Diagnostics;
 using System.Globalization;
 using System.Numerics;
-using BallotRoad.Platform;
+using Platform;
 using Raylib_cs;
 
 namespace BallotRoad.Bench.Report;

@@ -2,7 +2,7 @@ using System.Diagnostics;
 using System.Globalization;
 using BallotRoad.Art;
 using BallotRoad.Election;
-using BallotRoad.Platform;
+using Platform;
 
 namespace BallotRoad.Bench.Report;
 

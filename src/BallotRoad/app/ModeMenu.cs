@@ -1,7 +1,7 @@
 using System.Numerics;
 using BallotRoad.Frame;
-using BallotRoad.Platform;
 using BallotRoad.Ui;
+using Platform;
 
 namespace BallotRoad;
 

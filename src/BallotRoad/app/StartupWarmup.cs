@@ -1,7 +1,7 @@
 using BallotRoad.Art;
 using BallotRoad.Election;
 using BallotRoad.Frame;
-using BallotRoad.Platform;
+using Platform;
 
 namespace BallotRoad;
 

@@ -1,5 +1,5 @@
-using BallotRoad.Platform;
-using static BallotRoad.Platform.MotionMath;
+using Platform;
+using static Platform.MotionMath;
 
 namespace BallotRoad.Art;
 

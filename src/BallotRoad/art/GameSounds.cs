@@ -1,5 +1,5 @@
-using BallotRoad.Platform;
-using static BallotRoad.Platform.SoundSynth;
+using Platform;
+using static Platform.SoundSynth;
 
 namespace BallotRoad.Art;
 

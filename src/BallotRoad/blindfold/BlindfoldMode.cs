@@ -2,8 +2,8 @@ using System.Numerics;
 using BallotRoad.Art;
 using BallotRoad.Blindfold.Bot;
 using BallotRoad.Frame;
-using BallotRoad.Platform;
 using BallotRoad.Services;
+using Platform;
 
 namespace BallotRoad.Blindfold;
 

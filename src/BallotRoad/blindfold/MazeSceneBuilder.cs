@@ -2,7 +2,7 @@ using System.Numerics;
 using BallotRoad.Art;
 using BallotRoad.Election;
 using BallotRoad.Frame;
-using BallotRoad.Platform;
+using Platform;
 
 namespace BallotRoad.Blindfold;
 

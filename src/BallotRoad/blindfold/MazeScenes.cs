@@ -1,6 +1,6 @@
 using System.Globalization;
 using BallotRoad.Content;
-using BallotRoad.Platform;
+using Platform;
 
 namespace BallotRoad.Blindfold;
 

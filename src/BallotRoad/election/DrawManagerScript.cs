@@ -1,8 +1,8 @@
 using System.Numerics;
 using BallotRoad.Frame;
-using BallotRoad.Platform;
 using BallotRoad.Services;
 using BallotRoad.Store;
+using Platform;
 
 namespace BallotRoad.Election;
 

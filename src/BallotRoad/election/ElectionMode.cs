@@ -1,9 +1,9 @@
 using System.Numerics;
 using BallotRoad.Art;
 using BallotRoad.Frame;
-using BallotRoad.Platform;
 using BallotRoad.Services;
 using BallotRoad.Store;
+using Platform;
 
 namespace BallotRoad.Election;
 

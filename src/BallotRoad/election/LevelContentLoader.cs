@@ -1,7 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using BallotRoad.Content;
-using BallotRoad.Platform;
+using Platform;
 
 namespace BallotRoad.Election;
 

@@ -1,6 +1,6 @@
 using System.Globalization;
 using System.Numerics;
-using BallotRoad.Platform;
+using Platform;
 
 namespace BallotRoad.Election;
 

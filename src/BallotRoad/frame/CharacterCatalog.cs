@@ -1,5 +1,5 @@
 using System.Numerics;
-using BallotRoad.Platform;
+using Platform;
 
 namespace BallotRoad.Frame;
 

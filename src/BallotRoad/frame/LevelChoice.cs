@@ -1,5 +1,5 @@
 using System.Globalization;
-using BallotRoad.Platform;
+using Platform;
 
 namespace BallotRoad.Frame;
 

@@ -1,5 +1,5 @@
 using System.Collections;
-using BallotRoad.Platform;
+using Platform;
 
 namespace BallotRoad.Frame;
 

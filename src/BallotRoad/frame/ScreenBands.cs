@@ -1,6 +1,6 @@
 using System.Numerics;
-using BallotRoad.Platform;
 using BallotRoad.Services;
+using Platform;
 
 namespace BallotRoad.Frame;
 

@@ -1,7 +1,7 @@
 using System.Collections;
 using System.Numerics;
 using BallotRoad.Art;
-using BallotRoad.Platform;
+using Platform;
 
 namespace BallotRoad.Sandbox;
 

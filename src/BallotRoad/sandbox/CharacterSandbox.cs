@@ -1,7 +1,7 @@
 using System.Numerics;
 using BallotRoad.Election;
 using BallotRoad.Frame;
-using BallotRoad.Platform;
+using Platform;
 
 namespace BallotRoad.Sandbox;
 

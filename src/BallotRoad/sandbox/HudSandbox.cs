@@ -1,8 +1,8 @@
 using System.Numerics;
 using BallotRoad.Election;
 using BallotRoad.Frame;
-using BallotRoad.Platform;
 using BallotRoad.Ui;
+using Platform;
 
 namespace BallotRoad.Sandbox;
 

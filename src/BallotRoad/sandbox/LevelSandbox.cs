@@ -1,7 +1,7 @@
 using System.Globalization;
 using BallotRoad.Content;
 using BallotRoad.Election;
-using BallotRoad.Platform;
+using Platform;
 
 namespace BallotRoad.Sandbox;
 

@@ -1,5 +1,5 @@
-using BallotRoad.Platform;
 using BallotRoad.Runners;
+using Platform;
 
 namespace BallotRoad.Sandbox;
 

@@ -1,5 +1,5 @@
 using System.Reflection;
-using BallotRoad.Platform;
+using Platform;
 
 namespace BallotRoad.Sandbox;
 

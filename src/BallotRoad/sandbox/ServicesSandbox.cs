@@ -1,8 +1,8 @@
 using System.Globalization;
 using System.Numerics;
-using BallotRoad.Platform;
 using BallotRoad.Services;
 using BallotRoad.Ui;
+using Platform;
 
 namespace BallotRoad.Sandbox;
 

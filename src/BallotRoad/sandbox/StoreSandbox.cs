@@ -2,10 +2,10 @@ using System.Numerics;
 using BallotRoad.Art;
 using BallotRoad.Election;
 using BallotRoad.Frame;
-using BallotRoad.Platform;
 using BallotRoad.Services;
 using BallotRoad.Store;
 using BallotRoad.Ui;
+using Platform;
 using static BallotRoad.Ui.Widgets;
 
 namespace BallotRoad.Sandbox;

@@ -1,8 +1,8 @@
 using System.Globalization;
 using System.Numerics;
 using BallotRoad.Art;
-using BallotRoad.Platform;
 using BallotRoad.Ui;
+using Platform;
 using Raylib = Raylib_cs.Raylib;
 using Rlgl = Raylib_cs.Rlgl;
 

@@ -1,7 +1,7 @@
 using System.ComponentModel;
 using System.Diagnostics;
 using System.Net.NetworkInformation;
-using BallotRoad.Platform;
+using Platform;
 
 namespace BallotRoad.Services;
 

@@ -1,4 +1,4 @@
-using BallotRoad.Platform;
+using Platform;
 using Tmds.DBus.Protocol;
 
 namespace BallotRoad.Services;

@@ -1,6 +1,6 @@
 using System.Numerics;
-using BallotRoad.Platform;
 using BallotRoad.Ui;
+using Platform;
 
 namespace BallotRoad.Services;
 

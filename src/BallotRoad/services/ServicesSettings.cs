@@ -1,6 +1,6 @@
 using System.Text.Json.Serialization;
 using BallotRoad.Content;
-using BallotRoad.Platform;
+using Platform;
 
 namespace BallotRoad.Services;
 

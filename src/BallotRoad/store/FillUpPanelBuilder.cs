@@ -1,7 +1,7 @@
 using System.Numerics;
 using BallotRoad.Art;
-using BallotRoad.Platform;
 using BallotRoad.Ui;
+using Platform;
 using static BallotRoad.Ui.Widgets;
 
 namespace BallotRoad.Store;

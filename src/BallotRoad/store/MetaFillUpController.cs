@@ -1,7 +1,7 @@
 using System.Collections;
 using System.Globalization;
 using System.Numerics;
-using BallotRoad.Platform;
+using Platform;
 
 namespace BallotRoad.Store;
 

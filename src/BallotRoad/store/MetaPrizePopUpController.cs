@@ -1,7 +1,7 @@
 using BallotRoad.Election;
 using BallotRoad.Frame;
-using BallotRoad.Platform;
 using BallotRoad.Services;
+using Platform;
 
 namespace BallotRoad.Store;
 

@@ -2,8 +2,8 @@ using System.Numerics;
 using BallotRoad.Art;
 using BallotRoad.Content;
 using BallotRoad.Frame;
-using BallotRoad.Platform;
 using BallotRoad.Ui;
+using Platform;
 using static BallotRoad.Ui.Widgets;
 
 namespace BallotRoad.Store;

@@ -1,9 +1,9 @@
 using System.Globalization;
 using System.Numerics;
 using BallotRoad.Art;
-using BallotRoad.Platform;
 using BallotRoad.Services;
 using BallotRoad.Ui;
+using Platform;
 using static BallotRoad.Ui.Widgets;
 
 namespace BallotRoad.Store;

@@ -2,7 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using BallotRoad.Art;
 using BallotRoad.Frame;
-using BallotRoad.Platform;
+using Platform;
 
 namespace BallotRoad.Store;
 

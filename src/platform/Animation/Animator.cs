@@ -1,4 +1,4 @@
-namespace BallotRoad.Platform;
+namespace Platform;
 
 /// <summary>
 /// Plays named states on the parts of its object (see <see cref="Rig"/>), each state a motion from <see cref="Library"/>.

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace BallotRoad.Platform;
+namespace Platform;
 
 /// <summary>
 /// A small humanoid made of primitives, jointed the way the built-in motions expect: feet at the origin, facing +z,

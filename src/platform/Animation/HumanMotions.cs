@@ -1,6 +1,6 @@
-using static BallotRoad.Platform.MotionMath;
+using static Platform.MotionMath;
 
-namespace BallotRoad.Platform;
+namespace Platform;
 
 /// <summary>
 /// The built-in motions of humanoid figures (parts "hips", "body", "head", "armL", "armR", "legL", "legR"): standing

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace BallotRoad.Platform;
+namespace Platform;
 
 /// <summary>
 /// A humanoid's parts in plain terms, for writing motions: "raise the left arm 90 degrees", "turn the head right".

@@ -1,4 +1,4 @@
-namespace BallotRoad.Platform;
+namespace Platform;
 
 /// <summary>
 /// A named state's movement: a pose for every moment. A looping motion repeats every <see cref="Duration"/> seconds;

@@ -1,4 +1,4 @@
-namespace BallotRoad.Platform;
+namespace Platform;
 
 /// <summary>What a motion is told when asked for its pose.</summary>
 public readonly struct MotionContext(Animator animator, float time, float phase, float duration)

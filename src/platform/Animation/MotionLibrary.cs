@@ -1,4 +1,4 @@
-namespace BallotRoad.Platform;
+namespace Platform;
 
 /// <summary>State names and the motions they play. <see cref="Default"/> holds every built-in motion and cannot be changed;
 /// a game that wants more copies it, adds its own and may <see cref="Freeze"/> the result to share it.</summary>

@@ -1,4 +1,4 @@
-namespace BallotRoad.Platform;
+namespace Platform;
 
 /// <summary>Small curves the built-in motions are made of. Times in seconds, angles in degrees.</summary>
 public static class MotionMath

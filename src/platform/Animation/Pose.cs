@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace BallotRoad.Platform;
+namespace Platform;
 
 /// <summary>
 /// What a motion writes for one moment: offsets of rig parts from their rest pose, plus one move and turn of the whole

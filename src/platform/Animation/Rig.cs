@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace BallotRoad.Platform;
+namespace Platform;
 
 /// <summary>
 /// The named parts an animator moves: every object under the animator's object, found by name (the nearest one wins;

@@ -1,4 +1,4 @@
-namespace BallotRoad.Platform;
+namespace Platform;
 
 /// <summary>A mono sound held in memory as float samples from -1 to 1. Clips are immutable, so one clip may serve many sources.</summary>
 public sealed class AudioClip

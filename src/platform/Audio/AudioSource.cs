@@ -1,4 +1,4 @@
-namespace BallotRoad.Platform;
+namespace Platform;
 
 /// <summary>
 /// Plays one clip at a time. A new <see cref="Play"/> cuts whatever was playing. Timing follows scaled game time,

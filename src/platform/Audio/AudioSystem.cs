@@ -1,4 +1,4 @@
-namespace BallotRoad.Platform;
+namespace Platform;
 
 /// <summary>
 /// Plays sound sources through the sound device, or keeps their timing silently when there is none.

@@ -1,4 +1,4 @@
-namespace BallotRoad.Platform;
+namespace Platform;
 
 /// <summary>Where the audio system sends sound: the raylib device on the desktop, a recorder in tests.
 /// A voice is one source's hold on one clip.</summary>

@@ -1,6 +1,6 @@
 using Raylib_cs;
 
-namespace BallotRoad.Platform;
+namespace Platform;
 
 /// <summary>Plays clips on the raylib sound device. Each clip becomes one raylib sound, converted once;
 /// every voice is an alias of it, so two sources can play the same clip without cutting each other.</summary>

@@ -1,4 +1,4 @@
-namespace BallotRoad.Platform;
+namespace Platform;
 
 /// <summary>
 /// Building blocks for sound effects made in code: additive tones with per-partial decay, filtered noise and short echoes.

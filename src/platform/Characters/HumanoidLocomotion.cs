@@ -1,4 +1,4 @@
-namespace BallotRoad.Platform;
+namespace Platform;
 
 /// <summary>
 /// Walk, run and airborne poses of a humanoid rig ("hips", "body", "head", "armL", "armR", "legL", "legR", and when

@@ -1,4 +1,4 @@
-namespace BallotRoad.Platform;
+namespace Platform;
 
 /// <summary>
 /// The walk and run cycle a humanoid's ground speed comes from, by the animation float "Forward" (0 to 1):

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace BallotRoad.Platform;
+namespace Platform;
 
 /// <summary>
 /// Walking, running, turning, ground check and jump of a humanoid, shared by the player and every enemy.

@@ -1,6 +1,6 @@
 using System.Collections;
 
-namespace BallotRoad.Platform;
+namespace Platform;
 
 /// <summary>
 /// Base of everything attached to a scene object. The runtime calls, in this order:

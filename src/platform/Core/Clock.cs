@@ -1,4 +1,4 @@
-namespace BallotRoad.Platform;
+namespace Platform;
 
 /// <summary>The one clock of a runtime. Only the loop writes it; everything else reads it.</summary>
 public sealed class Clock

@@ -2,7 +2,7 @@ using System.Collections;
 using System.Collections.Concurrent;
 using System.Reflection;
 
-namespace BallotRoad.Platform;
+namespace Platform;
 
 /// <summary>A field value that knows how to copy itself for a clone and point its references at the clone's objects.</summary>
 public interface ICloneRemap

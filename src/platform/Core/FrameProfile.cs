@@ -1,6 +1,6 @@
 using System.Diagnostics;
 
-namespace BallotRoad.Platform;
+namespace Platform;
 
 /// <summary>Where a runtime's frames spend their time, by phase, system and behaviour type. Off unless a profile is set.</summary>
 public sealed class FrameProfile

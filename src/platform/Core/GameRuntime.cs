@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace BallotRoad.Platform;
+namespace Platform;
 
 /// <summary>A subsystem the loop drives each frame (physics, tweens, UI, audio…). Every hook is optional.</summary>
 public interface IFrameSystem

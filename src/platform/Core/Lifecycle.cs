@@ -1,4 +1,4 @@
-namespace BallotRoad.Platform;
+namespace Platform;
 
 /// <summary>Keeps the lifecycle order written on <see cref="Behaviour"/>; the runtime's passes iterate its list.</summary>
 public sealed class Lifecycle

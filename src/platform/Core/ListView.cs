@@ -1,6 +1,6 @@
 using System.Collections;
 
-namespace BallotRoad.Platform;
+namespace Platform;
 
 /// <summary>
 /// A read-only view of a list whose foreach uses the list's own struct enumerator: walking children and behaviours

@@ -1,6 +1,6 @@
 using System.Text;
 
-namespace BallotRoad.Platform;
+namespace Platform;
 
 /// <summary>Plain diagnostic lines, to a file in the data folder and to any listeners; never shown to the player.</summary>
 public sealed class Log : IDisposable

@@ -1,4 +1,4 @@
-namespace BallotRoad.Platform;
+namespace Platform;
 
 /// <summary>The runtime's one source of random draws, seeded so a headless run repeats exactly.</summary>
 public sealed class Rng

@@ -1,4 +1,4 @@
-namespace BallotRoad.Platform;
+namespace Platform;
 
 /// <summary>What a host hands the runtime when it creates it.</summary>
 public sealed class RuntimeOptions

@@ -1,4 +1,4 @@
-namespace BallotRoad.Platform;
+namespace Platform;
 
 /// <summary>A loaded scene: a named set of root objects that load and unload together.</summary>
 public sealed class Scene

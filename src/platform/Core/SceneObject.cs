@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace BallotRoad.Platform;
+namespace Platform;
 
 /// <summary>A thing in a scene: a transform, an active flag, a tag, a layer and the behaviours attached to it.</summary>
 public sealed class SceneObject

@@ -1,7 +1,7 @@
 using System.Collections.Concurrent;
 using System.Reflection;
 
-namespace BallotRoad.Platform;
+namespace Platform;
 
 /// <summary>Delayed calls by name: data the loop checks once per frame, easy to list and cancel.</summary>
 public sealed class Scheduler

@@ -1,4 +1,4 @@
-namespace BallotRoad.Platform;
+namespace Platform;
 
 /// <summary>The named feedback patterns the game asks for.</summary>
 public enum HapticPattern

@@ -1,4 +1,4 @@
-namespace BallotRoad.Platform;
+namespace Platform;
 
 /// <summary>
 /// One pulse of a pattern's desktop rendering. <see cref="Strength"/> is the camera shake as a fraction of the view's

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace BallotRoad.Platform;
+namespace Platform;
 
 /// <summary>
 /// Named haptic patterns. A desktop has no vibration motor, so each pattern is rendered as a short camera shake of

@@ -1,4 +1,4 @@
-namespace BallotRoad.Platform;
+namespace Platform;
 
 /// <summary>A game controller's rumble motors; raylib's on the desktop, a recorder in tests.</summary>
 internal interface IGamepadRumble

@@ -1,6 +1,6 @@
 using Raylib_cs;
 
-namespace BallotRoad.Platform;
+namespace Platform;
 
 /// <summary>Rumbles the first connected gamepad through raylib. Needs the window (raylib reads pads through it);
 /// where the platform layer has no rumble, raylib ignores the request.</summary>

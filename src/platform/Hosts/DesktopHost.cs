@@ -1,7 +1,7 @@
 using System.Diagnostics;
 using Raylib_cs;
 
-namespace BallotRoad.Platform;
+namespace Platform;
 
 public sealed class DesktopHostOptions
 {

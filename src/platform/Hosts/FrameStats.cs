@@ -1,4 +1,4 @@
-namespace BallotRoad.Platform;
+namespace Platform;
 
 /// <summary>Wall-clock costs of frames, summarised for the log and the benchmarks.</summary>
 public sealed class FrameStats

@@ -1,7 +1,7 @@
 using System.Diagnostics;
 using System.Runtime.InteropServices;
 
-namespace BallotRoad.Platform;
+namespace Platform;
 
 /// <summary>
 /// Waits for the GPU (or a software rasteriser) to finish the frame's drawing in short slices, running a callback

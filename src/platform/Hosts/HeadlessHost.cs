@@ -1,4 +1,4 @@
-namespace BallotRoad.Platform;
+namespace Platform;
 
 /// <summary>The same loop without a window: a fixed delta, scripted input and a seed, as fast as the machine allows.</summary>
 public sealed class HeadlessHost : IDisposable

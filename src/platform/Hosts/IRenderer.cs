@@ -1,4 +1,4 @@
-namespace BallotRoad.Platform;
+namespace Platform;
 
 /// <summary>Draws a runtime's scenes into the current window. Only the desktop host has one.</summary>
 public interface IRenderer : IDisposable

@@ -1,6 +1,6 @@
 using System.Diagnostics;
 
-namespace BallotRoad.Platform;
+namespace Platform;
 
 /// <summary>Time since this process started, and its peak memory, for start-up and memory figures in the log.</summary>
 public static class ProcessClock

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Raylib_cs;
 
-namespace BallotRoad.Platform;
+namespace Platform;
 
 /// <summary>
 /// Reads the mouse, touches and keys from raylib into an <see cref="InputSampler"/>. The host samples after every event

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace BallotRoad.Platform;
+namespace Platform;
 
 /// <summary>Input for the headless host: a pointer and keys that tests and bots move, one frame at a time.
 /// Calls made between two frames all land in the next frame; queued steps play one per frame.</summary>

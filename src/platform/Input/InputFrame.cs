@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace BallotRoad.Platform;
+namespace Platform;
 
 /// <summary>Everything a host read from the player during one frame. Presses and releases are latched:
 /// a press and release inside one frame still show as both.</summary>

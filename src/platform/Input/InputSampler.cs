@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace BallotRoad.Platform;
+namespace Platform;
 
 /// <summary>
 /// Builds a frame's <see cref="InputFrame"/> from raw samples a host takes as often as it can (after every event poll,

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace BallotRoad.Platform;
+namespace Platform;
 
 /// <summary>What the game reads of the player this frame: pointer, touches, keys, named buttons and axes.</summary>
 public sealed class InputState

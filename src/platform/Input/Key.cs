@@ -1,4 +1,4 @@
-namespace BallotRoad.Platform;
+namespace Platform;
 
 /// <summary>The keys the game reads. Values are the hosts' own; the desktop host maps them to raylib's.</summary>
 public enum Key

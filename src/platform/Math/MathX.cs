@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace BallotRoad.Platform;
+namespace Platform;
 
 /// <summary>Scalar and vector helpers in the world's conventions: degrees, y up, z forward, x right.</summary>
 public static class MathX

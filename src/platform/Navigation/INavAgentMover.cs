@@ -1,4 +1,4 @@
-namespace BallotRoad.Platform;
+namespace Platform;
 
 /// <summary>
 /// Marks a movement component that moves its object by a <see cref="NavAgent"/>'s desired velocity. An agent on the

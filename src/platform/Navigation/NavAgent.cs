@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace BallotRoad.Platform;
+namespace Platform;
 
 /// <summary>
 /// Walks its object along paths of a <see cref="NavSurface"/>'s grid. All motion happens in the physics step: each

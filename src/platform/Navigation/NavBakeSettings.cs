@@ -1,4 +1,4 @@
-namespace BallotRoad.Platform;
+namespace Platform;
 
 /// <summary>What a <see cref="NavGrid"/> is baked from and for which agent size.</summary>
 public sealed record NavBakeSettings

@@ -3,7 +3,7 @@ using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
 using Jitter2.LinearMath;
 
-namespace BallotRoad.Platform;
+namespace Platform;
 
 /// <summary>
 /// A walkable grid baked from a physics world's colliders: square cells over the top faces of walkable colliders,

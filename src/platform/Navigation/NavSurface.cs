@@ -1,6 +1,6 @@
 using System.Runtime.CompilerServices;
 
-namespace BallotRoad.Platform;
+namespace Platform;
 
 /// <summary>
 /// The walkable surface of a scene: its bake settings and the <see cref="NavGrid"/> baked from the scene's colliders.

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace BallotRoad.Platform;
+namespace Platform;
 
 /// <summary>
 /// A smooth curve through anchor points made of cubic bezier segments whose control points are placed automatically,

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace BallotRoad.Platform;
+namespace Platform;
 
 /// <summary>
 /// Catmull-Rom curves through points, sampled into polylines. The centripetal form is used: unlike the uniform one

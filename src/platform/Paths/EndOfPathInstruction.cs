@@ -1,4 +1,4 @@
-namespace BallotRoad.Platform;
+namespace Platform;
 
 /// <summary>What a query past either end of an open path returns.</summary>
 public enum EndOfPathInstruction

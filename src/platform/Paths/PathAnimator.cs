@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace BallotRoad.Platform;
+namespace Platform;
 
 /// <summary>
 /// Moves its object along a designer's waypoints on a smooth curve (Catmull-Rom through the waypoints) at

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace BallotRoad.Platform;
+namespace Platform;
 
 /// <summary>
 /// Holds the current path of a route: the <see cref="BezierPath"/> a designer or the player drew, and the

@@ -1,4 +1,4 @@
-namespace BallotRoad.Platform;
+namespace Platform;
 
 /// <summary>The space a path's points live in.</summary>
 public enum PathSpace

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace BallotRoad.Platform;
+namespace Platform;
 
 /// <summary>
 /// Points joined by straight segments, parameterised by arc length. Paths, path tweens and the path animator all

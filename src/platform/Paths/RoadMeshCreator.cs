@@ -1,7 +1,7 @@
 using System.Buffers;
 using System.Numerics;
 
-namespace BallotRoad.Platform;
+namespace Platform;
 
 /// <summary>
 /// Builds a road along a <see cref="PathCreator"/>'s current path: a textured top surface on this object's

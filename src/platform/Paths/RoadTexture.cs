@@ -1,4 +1,4 @@
-namespace BallotRoad.Platform;
+namespace Platform;
 
 /// <summary>
 /// The road surface picture, made in code: asphalt with a light grain, red and white kerbs along both edges, white edge

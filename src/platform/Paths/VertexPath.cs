@@ -1,7 +1,7 @@
 using System.Buffers;
 using System.Numerics;
 
-namespace BallotRoad.Platform;
+namespace Platform;
 
 /// <summary>
 /// A <see cref="BezierPath"/> sampled into evenly spaced vertices: what cars drive, roads are meshed along and queries

@@ -2,7 +2,7 @@ using System.Numerics;
 using Jitter2.Dynamics;
 using Jitter2.LinearMath;
 
-namespace BallotRoad.Platform;
+namespace Platform;
 
 /// <summary>What the physics world holds for one registered rigidbody: its Jitter body and the settings last given to it.</summary>
 internal sealed class BodyState

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Jitter2.Collision.Shapes;
 
-namespace BallotRoad.Platform;
+namespace Platform;
 
 /// <summary>A capsule of total <see cref="Height"/> (caps included) along local axis <see cref="Direction"/>
 /// (0 = x, 1 = y, 2 = z), around <see cref="Collider.Center"/>.</summary>

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Jitter2.Collision.Shapes;
 
-namespace BallotRoad.Platform;
+namespace Platform;
 
 /// <summary>
 /// A shape that takes part in contacts and ray casts. It follows its object's world transform, scale included.

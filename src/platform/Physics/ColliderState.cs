@@ -2,7 +2,7 @@ using System.Numerics;
 using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
 
-namespace BallotRoad.Platform;
+namespace Platform;
 
 /// <summary>What the physics world holds for one registered collider: its Jitter shapes and where they hang.</summary>
 internal sealed class ColliderState

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace BallotRoad.Platform;
+namespace Platform;
 
 /// <summary>A physical contact as one of its two objects sees it.</summary>
 public sealed class Collision

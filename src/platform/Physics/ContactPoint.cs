@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace BallotRoad.Platform;
+namespace Platform;
 
 /// <summary>One point of a contact in world space. <see cref="Normal"/> points from the other collider toward this one
 /// (the way this object is pushed); <see cref="Separation"/> is negative while the shapes overlap.</summary>

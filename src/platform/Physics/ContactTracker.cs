@@ -4,7 +4,7 @@ using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
 using Jitter2.LinearMath;
 
-namespace BallotRoad.Platform;
+namespace Platform;
 
 /// <summary>
 /// Finds which collider pairs touch after a step, compares with the step before and calls the enters and exits.

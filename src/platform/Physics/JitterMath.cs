@@ -1,7 +1,7 @@
 using System.Numerics;
 using Jitter2.LinearMath;
 
-namespace BallotRoad.Platform;
+namespace Platform;
 
 /// <summary>Conversions between System.Numerics and Jitter's types. Both use the same quaternion layout and product;
 /// Jitter's matrices act on column vectors, ours on row vectors, so a linear part crosses over transposed.</summary>

@@ -1,4 +1,4 @@
-namespace BallotRoad.Platform;
+namespace Platform;
 
 /// <summary>Layer numbers (0 to 31, see <see cref="SceneObject.Layer"/>) and masks of them for ray casts.</summary>
 public static class Layers

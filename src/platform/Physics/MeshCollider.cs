@@ -1,7 +1,7 @@
 using System.Numerics;
 using Jitter2.Collision.Shapes;
 
-namespace BallotRoad.Platform;
+namespace Platform;
 
 /// <summary>The triangles of a <see cref="Mesh"/>, for ground and other static scenery. Meshes give a body no mass;
 /// a mesh collider on a moving body only collides, it does not weigh.</summary>

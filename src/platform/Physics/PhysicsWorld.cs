@@ -5,7 +5,7 @@ using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
 using Jitter2.LinearMath;
 
-namespace BallotRoad.Platform;
+namespace Platform;
 
 /// <summary>
 /// Rigid bodies, contacts and ray casts of one runtime, over a Jitter2 world stepped on the main thread.

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace BallotRoad.Platform;
+namespace Platform;
 
 /// <summary>
 /// Moves its object by the physics step, with the colliders on its object and below it (down to the next body).

@@ -1,4 +1,4 @@
-namespace BallotRoad.Platform;
+namespace Platform;
 
 /// <summary>World axes along which a dynamic body may not move or about which it may not turn.</summary>
 [Flags]

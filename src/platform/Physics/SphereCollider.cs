@@ -1,7 +1,7 @@
 using System.Numerics;
 using Jitter2.Collision.Shapes;
 
-namespace BallotRoad.Platform;
+namespace Platform;
 
 /// <summary>A ball of <see cref="Radius"/> around <see cref="Collider.Center"/>; under uneven scale the largest axis counts.</summary>
 public sealed class SphereCollider : Collider

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace BallotRoad.Platform;
+namespace Platform;
 
 /// <summary>A soft dark spot laid on a surface under an object.</summary>
 public readonly record struct BlobShadow(Vector3 Center, float RadiusX, float RadiusZ, float Opacity);

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace BallotRoad.Platform;
+namespace Platform;
 
 /// <summary>
 /// A perspective camera looking along its object's +z. The math here is the only projection in the game:

@@ -1,4 +1,4 @@
-namespace BallotRoad.Platform;
+namespace Platform;
 
 /// <summary>
 /// Moves the 3D picture's scale between <see cref="QualityLevels.MinRenderScale"/> and the level's own scale to hold

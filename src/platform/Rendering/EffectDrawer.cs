@@ -1,7 +1,7 @@
 using System.Numerics;
 using Raylib_cs;
 
-namespace BallotRoad.Platform;
+namespace Platform;
 
 /// <summary>
 /// Draws the many small quads of blob shadows, particles and trails through rlgl's vertex batch, in world coordinates,

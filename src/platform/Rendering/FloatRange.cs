@@ -1,4 +1,4 @@
-namespace BallotRoad.Platform;
+namespace Platform;
 
 /// <summary>A closed range of floats from which effects draw random values.</summary>
 public readonly record struct FloatRange(float Min, float Max)

@@ -1,4 +1,4 @@
-namespace BallotRoad.Platform;
+namespace Platform;
 
 /// <summary>
 /// A full-screen fog drawn over a camera's picture, thicker with distance, read from the depth of the 3D pass.

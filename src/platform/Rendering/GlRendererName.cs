@@ -1,6 +1,6 @@
 using System.Runtime.InteropServices;
 
-namespace BallotRoad.Platform;
+namespace Platform;
 
 /// <summary>Reads the GL's own renderer string (the name of the card, or of the software rasteriser).</summary>
 internal static unsafe class GlRendererName

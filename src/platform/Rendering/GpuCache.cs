@@ -1,7 +1,7 @@
 using System.Numerics;
 using Raylib_cs;
 
-namespace BallotRoad.Platform;
+namespace Platform;
 
 /// <summary>
 /// GPU copies of meshes and textures, one per CPU instance, uploaded on first use and again when the instance's

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace BallotRoad.Platform;
+namespace Platform;
 
 /// <summary>Triangle mesh data on the CPU. The renderer uploads it and uploads again when <see cref="Version"/> grows.</summary>
 public sealed class Mesh

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace BallotRoad.Platform;
+namespace Platform;
 
 /// <summary>
 /// Generated meshes for the toy look beyond the basic primitives: rounded boxes, rings, gems, ramps, and a way to merge

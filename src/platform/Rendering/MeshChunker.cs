@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace BallotRoad.Platform;
+namespace Platform;
 
 /// <summary>A piece of a mesh small enough for 16-bit indices.</summary>
 internal sealed record MeshChunk(Vector3[] Vertices, Vector3[] Normals, Vector2[] UVs, Color[]? Colors, ushort[] Indices);

@@ -1,4 +1,4 @@
-namespace BallotRoad.Platform;
+namespace Platform;
 
 /// <summary>Draws a mesh with a material at its object's transform, in the shared lit shader with fog.</summary>
 public sealed class MeshRenderer : Behaviour

@@ -1,4 +1,4 @@
-namespace BallotRoad.Platform;
+namespace Platform;
 
 /// <summary>How the window draws particles; headless runs simulate all looks alike.</summary>
 public enum ParticleLook

@@ -1,4 +1,4 @@
-namespace BallotRoad.Platform;
+namespace Platform;
 
 /// <summary>Where particles are born and which way they fly, in the emitter's own frame.</summary>
 public enum ParticleShape

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace BallotRoad.Platform;
+namespace Platform;
 
 /// <summary>
 /// Bursts and streams of small particles. The simulation runs in <see cref="Update"/> on game time and draws from the

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace BallotRoad.Platform;
+namespace Platform;
 
 /// <summary>Meshes built from code, centred on the origin, normals pointing out. Models are made of these.</summary>
 public static class Primitives

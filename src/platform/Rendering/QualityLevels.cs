@@ -1,4 +1,4 @@
-namespace BallotRoad.Platform;
+namespace Platform;
 
 /// <summary>How the lit surfaces are shaded: the full model, or a plain diffuse term that looks the same from a distance.</summary>
 public enum LightingModel { Full, Lambert }

@@ -2,7 +2,7 @@ using System.Diagnostics;
 using System.Numerics;
 using Raylib_cs;
 
-namespace BallotRoad.Platform;
+namespace Platform;
 
 /// <summary>
 /// Draws the loaded scenes in the window with raylib: a sky gradient, every visible <see cref="MeshRenderer"/> under one

@@ -1,4 +1,4 @@
-namespace BallotRoad.Platform;
+namespace Platform;
 
 /// <summary>
 /// Where subsystems add their own drawing to the desktop renderer. World hooks run inside the 3D pass with the main

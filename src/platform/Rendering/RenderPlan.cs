@@ -1,4 +1,4 @@
-namespace BallotRoad.Platform;
+namespace Platform;
 
 /// <summary>How one frame's 3D pass is drawn, decided from the quality level before any GL work.</summary>
 public readonly record struct RenderPlan(bool Direct, bool EdgeSmoothing, bool DepthTexture, int Width, int Height)

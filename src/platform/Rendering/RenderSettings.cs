@@ -1,6 +1,6 @@
 using System.Runtime.CompilerServices;
 
-namespace BallotRoad.Platform;
+namespace Platform;
 
 /// <summary>
 /// Scene-wide drawing settings of one runtime (distance fog, sky) and the set of enabled drawables the renderer walks.

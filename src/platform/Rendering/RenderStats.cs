@@ -1,4 +1,4 @@
-namespace BallotRoad.Platform;
+namespace Platform;
 
 /// <summary>What the renderer did in its last frame, for sandboxes, benchmarks and the curious.</summary>
 public sealed class RenderStats

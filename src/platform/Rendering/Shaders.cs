@@ -1,4 +1,4 @@
-namespace BallotRoad.Platform;
+namespace Platform;
 
 /// <summary>The GLSL 330 programs of the desktop renderer. Attribute and uniform names follow raylib's defaults,
 /// so raylib binds matrices, colour and the first texture itself.</summary>

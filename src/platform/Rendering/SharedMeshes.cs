@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace BallotRoad.Platform;
+namespace Platform;
 
 /// <summary>
 /// Generated meshes shared by their parameters: a scene rebuilt every level gets the same instances back, so neither

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace BallotRoad.Platform;
+namespace Platform;
 
 /// <summary>
 /// Merges small opaque meshes that have stopped moving into one world-space mesh per patch of ground and surface, built

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace BallotRoad.Platform;
+namespace Platform;
 
 /// <summary>Pictures generated in code for surfaces and effects; the same arguments always give the same pixels.</summary>
 public static class Textures

@@ -1,4 +1,4 @@
-namespace BallotRoad.Platform;
+namespace Platform;
 
 /// <summary>Which way a trail's ribbon faces.</summary>
 public enum TrailAlignment

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace BallotRoad.Platform;
+namespace Platform;
 
 /// <summary>
 /// A ribbon left behind a moving object. Points are recorded in LateUpdate (after the object moved this frame) and age

@@ -1,4 +1,4 @@
-namespace BallotRoad.Platform;
+namespace Platform;
 
 /// <summary>Whole-file writes that leave either the old file or the new one, never half of one.</summary>
 public static partial class AtomicFile

@@ -1,4 +1,4 @@
-namespace BallotRoad.Platform;
+namespace Platform;
 
 /// <summary>The persistent per-application data folder, where the save file, preferences, analytics and the log live.</summary>
 public sealed class DataFolder

@@ -1,4 +1,4 @@
-namespace BallotRoad.Platform;
+namespace Platform;
 
 /// <summary>
 /// One running game per data folder: two would each overwrite the other's progress. The lock is an advisory lock on an

@@ -1,7 +1,7 @@
 using System.Security.Cryptography;
 using System.Text;
 
-namespace BallotRoad.Platform;
+namespace Platform;
 
 /// <summary>What the game may know of the machine: memory size, a stable private identifier, the platform kind.</summary>
 public sealed class DeviceInfo

@@ -1,7 +1,7 @@
 using System.Text.Json;
 using System.Text.Json.Nodes;
 
-namespace BallotRoad.Platform;
+namespace Platform;
 
 /// <summary>
 /// Small int and text values by key, with defaults on read. Every change is written through to one JSON file

@@ -1,4 +1,4 @@
-namespace BallotRoad.Platform;
+namespace Platform;
 
 /// <summary>Rotation axes a path tween's orientation leaves alone: a car that locks X and Z only turns about the vertical.</summary>
 [Flags]

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace BallotRoad.Platform;
+namespace Platform;
 
 /// <summary>How a tween sets a transform that may carry a rigidbody: through the body's move targets, so the step
 /// sweeps the motion, else directly.</summary>

@@ -1,4 +1,4 @@
-namespace BallotRoad.Platform;
+namespace Platform;
 
 /// <summary>The shape of a tween's progress over its duration. <see cref="OutQuad"/> is the default.</summary>
 public enum Ease

@@ -1,4 +1,4 @@
-namespace BallotRoad.Platform;
+namespace Platform;
 
 /// <summary>Ease curves: progress 0..1 in, eased progress out (0 at 0 and 1 at 1; the back and elastic curves overshoot between).</summary>
 public static class Easing

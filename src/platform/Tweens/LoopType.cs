@@ -1,4 +1,4 @@
-namespace BallotRoad.Platform;
+namespace Platform;
 
 /// <summary>How a looping tween starts its next round.</summary>
 public enum LoopType

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace BallotRoad.Platform;
+namespace Platform;
 
 /// <summary>
 /// Moves a transform's world position along a Catmull-Rom curve through points, at a speed that is constant along the

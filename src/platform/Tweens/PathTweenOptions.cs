@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace BallotRoad.Platform;
+namespace Platform;
 
 /// <summary>How a path tween builds its curve and orients its object.</summary>
 public sealed record PathTweenOptions

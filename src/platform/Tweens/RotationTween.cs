@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace BallotRoad.Platform;
+namespace Platform;
 
 /// <summary>Turns a transform from its rotation at the start to a target rotation along the shortest arc.</summary>
 internal sealed class RotationTween(Transform transform, Quaternion end, float duration, bool local) : Tween(transform, duration)

@@ -1,4 +1,4 @@
-namespace BallotRoad.Platform;
+namespace Platform;
 
 /// <summary>
 /// A running change of some value over time. Made by <see cref="TweenManager"/>; the setters return the tween so they chain.

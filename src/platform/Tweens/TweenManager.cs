@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace BallotRoad.Platform;
+namespace Platform;
 
 /// <summary>
 /// Every running tween of one runtime, advanced by scaled game time after the frame's updates, routines and delayed

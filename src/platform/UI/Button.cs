@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace BallotRoad.Platform;
+namespace Platform;
 
 /// <summary>
 /// A button. A click is a press and a release over this same button (moving off and back before releasing still counts);

@@ -1,4 +1,4 @@
-namespace BallotRoad.Platform;
+namespace Platform;
 
 /// <summary>Fades, locks or lets the pointer through a whole widget subtree at once (a panel easing in, a dimmed page).</summary>
 public sealed class CanvasGroup : Behaviour

@@ -1,7 +1,7 @@
 using System.Reflection;
 using System.Runtime.CompilerServices;
 
-namespace BallotRoad.Platform;
+namespace Platform;
 
 /// <summary>
 /// Points a listener at the copy of a template: a method of a behaviour inside the template moves to the copy's behaviour,

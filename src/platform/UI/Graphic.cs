@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace BallotRoad.Platform;
+namespace Platform;
 
 /// <summary>
 /// A widget that draws: an <see cref="Image"/> or a <see cref="Label"/>. It shows while its object is active in the

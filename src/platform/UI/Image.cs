@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace BallotRoad.Platform;
+namespace Platform;
 
 public enum ImageType
 {

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace BallotRoad.Platform;
+namespace Platform;
 
 /// <summary>
 /// A floating on-screen stick. It rests faintly at <see cref="RestPosition"/>; where the primary pointer goes down

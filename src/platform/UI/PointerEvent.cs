@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace BallotRoad.Platform;
+namespace Platform;
 
 /// <summary>What a widget learns about the pointer with each call: where it is and where the press began, in screen pixels.</summary>
 public sealed class PointerEvent

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace BallotRoad.Platform;
+namespace Platform;
 
 /// <summary>An axis-aligned rectangle, y up: canvas units for widget rectangles, pixels from the bottom left for screen rectangles.</summary>
 public readonly record struct Rect(float X, float Y, float Width, float Height)

@@ -1,4 +1,4 @@
-namespace BallotRoad.Platform;
+namespace Platform;
 
 /// <summary>Clips everything below its object to its rectangle, for drawing and for the pointer alike.
 /// The clip is the screen-aligned bounds of the rectangle; nested masks clip to their overlap.</summary>

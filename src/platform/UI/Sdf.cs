@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace BallotRoad.Platform;
+namespace Platform;
 
 /// <summary>Signed distances to simple shapes (negative inside), for painting clean anti-aliased pictures.</summary>
 public static class Sdf

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace BallotRoad.Platform;
+namespace Platform;
 
 /// <summary>
 /// Paints shapes given as signed distances into a pixel grid, each edge anti-aliased over one pixel.

@@ -1,7 +1,7 @@
 using System.Collections.Concurrent;
 using System.Numerics;
 
-namespace BallotRoad.Platform;
+namespace Platform;
 
 /// <summary>
 /// Textures painted in code from signed distances: panels, generic icons and badges, so a fresh clone needs no art.

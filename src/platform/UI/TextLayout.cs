@@ -1,4 +1,4 @@
-namespace BallotRoad.Platform;
+namespace Platform;
 
 /// <summary>Text broken into lines at one size: the same arithmetic measures headless and draws in the window.</summary>
 public sealed class TextLayout

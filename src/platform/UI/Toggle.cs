@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace BallotRoad.Platform;
+namespace Platform;
 
 /// <summary>
 /// An on/off switch: a click flips it. <see cref="Checkmark"/> shows while on and <see cref="OffGraphic"/> while off

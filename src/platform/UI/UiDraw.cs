@@ -2,7 +2,7 @@ using System.Numerics;
 using Raylib_cs;
 using RlColor = Raylib_cs.Color;
 
-namespace BallotRoad.Platform;
+namespace Platform;
 
 /// <summary>Textured quads through rlgl, from corners in screen pixels (y up), so any rotation, scale or mirror draws alike.
 /// Window only: every caller runs inside a render hook.</summary>

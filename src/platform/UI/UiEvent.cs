@@ -1,4 +1,4 @@
-namespace BallotRoad.Platform;
+namespace Platform;
 
 /// <summary>
 /// A widget event (a button's click). Listeners are methods, lambdas, or methods bound to one fixed argument

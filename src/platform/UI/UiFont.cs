@@ -1,6 +1,6 @@
 using Raylib_cs;
 
-namespace BallotRoad.Platform;
+namespace Platform;
 
 /// <summary>
 /// A font for labels and world text. The TTF's glyph metrics are read on the CPU (headless runs measure with them too);

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace BallotRoad.Platform;
+namespace Platform;
 
 /// <summary>
 /// The rectangle of a widget, placed relative to its parent's rectangle in canvas units, y up.

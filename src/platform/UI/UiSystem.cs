@@ -1,7 +1,7 @@
 using System.Numerics;
 using Raylib_cs;
 
-namespace BallotRoad.Platform;
+namespace Platform;
 
 /// <summary>
 /// Canvases, widget layout, pointer hit testing and clicks; draws in the window, works the same headless.

@@ -1,7 +1,7 @@
 using System.Runtime.CompilerServices;
 using Raylib_cs;
 
-namespace BallotRoad.Platform;
+namespace Platform;
 
 /// <summary>GPU copies of CPU textures for the UI and world text, uploaded on first draw and again when the pixels change.
 /// Smooth textures get mipmaps and trilinear filtering, so icons stay clean when drawn small. Window only.</summary>

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Raylib_cs;
 
-namespace BallotRoad.Platform;
+namespace Platform;
 
 /// <summary>
 /// A text label standing in the world (a score over a card), drawn in the 3D pass as glyph quads that face

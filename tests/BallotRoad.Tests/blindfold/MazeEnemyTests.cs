@@ -1,6 +1,6 @@
 using System.Numerics;
 using BallotRoad.Blindfold;
-using BallotRoad.Platform;
+using Platform;
 using static BallotRoad.Tests.Blindfold.MazeStage;
 
 namespace BallotRoad.Tests.Blindfold;

@@ -1,6 +1,6 @@
 using System.Numerics;
 using BallotRoad.Blindfold;
-using BallotRoad.Platform;
+using Platform;
 
 namespace BallotRoad.Tests.Blindfold;
 

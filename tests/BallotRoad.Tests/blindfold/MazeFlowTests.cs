@@ -1,7 +1,7 @@
 using BallotRoad.Blindfold;
 using BallotRoad.Election;
 using BallotRoad.Frame;
-using BallotRoad.Platform;
+using Platform;
 using static BallotRoad.Tests.Blindfold.MazeStage;
 
 namespace BallotRoad.Tests.Blindfold;

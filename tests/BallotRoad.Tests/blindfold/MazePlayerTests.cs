@@ -1,7 +1,7 @@
 using System.Numerics;
 using BallotRoad.Blindfold;
 using BallotRoad.Election;
-using BallotRoad.Platform;
+using Platform;
 using static BallotRoad.Tests.Blindfold.MazeStage;
 
 namespace BallotRoad.Tests.Blindfold;

@@ -3,7 +3,7 @@ using BallotRoad.Blindfold;
 using BallotRoad.Blindfold.Bot;
 using BallotRoad.Content;
 using BallotRoad.Frame;
-using BallotRoad.Platform;
+using Platform;
 
 namespace BallotRoad.Tests.Blindfold;
 

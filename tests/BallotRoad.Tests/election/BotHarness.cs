@@ -2,7 +2,7 @@ using System.Numerics;
 using System.Text.Json;
 using BallotRoad.Election;
 using BallotRoad.Frame;
-using BallotRoad.Platform;
+using Platform;
 
 namespace BallotRoad.Tests.Election;
 

@@ -1,6 +1,6 @@
 using System.Numerics;
 using BallotRoad.Election;
-using BallotRoad.Platform;
+using Platform;
 using static BallotRoad.Tests.Election.BotHarness;
 
 namespace BallotRoad.Tests.Election;

@@ -1,5 +1,5 @@
 using BallotRoad.Election;
-using BallotRoad.Platform;
+using Platform;
 
 namespace BallotRoad.Tests.Election;
 

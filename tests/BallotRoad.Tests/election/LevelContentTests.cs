@@ -1,7 +1,7 @@
 using System.Text.Json.Nodes;
 using BallotRoad.Content;
 using BallotRoad.Election;
-using BallotRoad.Platform;
+using Platform;
 
 namespace BallotRoad.Tests.Election;
 

@@ -1,8 +1,8 @@
 using System.Numerics;
 using BallotRoad.Election;
 using BallotRoad.Frame;
-using BallotRoad.Platform;
 using BallotRoad.Services;
+using Platform;
 using static BallotRoad.Tests.Election.BotHarness;
 
 namespace BallotRoad.Tests.Election;

@@ -1,5 +1,5 @@
 using BallotRoad.Election;
-using BallotRoad.Platform;
+using Platform;
 using static BallotRoad.Tests.Election.BotHarness;
 
 namespace BallotRoad.Tests.Election;

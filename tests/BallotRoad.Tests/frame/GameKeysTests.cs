@@ -1,7 +1,7 @@
 using BallotRoad.Frame;
-using BallotRoad.Platform;
 using BallotRoad.Services;
 using BallotRoad.Store;
+using Platform;
 
 namespace BallotRoad.Tests.Frame;
 

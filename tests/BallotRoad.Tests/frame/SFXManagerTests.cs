@@ -1,6 +1,6 @@
 using BallotRoad.Art;
 using BallotRoad.Frame;
-using BallotRoad.Platform;
+using Platform;
 
 namespace BallotRoad.Tests.Frame;
 

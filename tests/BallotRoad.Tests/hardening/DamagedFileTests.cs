@@ -1,7 +1,7 @@
 using BallotRoad.Election;
 using BallotRoad.Frame;
-using BallotRoad.Platform;
 using BallotRoad.Tests.Election;
+using Platform;
 using static BallotRoad.Tests.Election.BotHarness;
 
 namespace BallotRoad.Tests.Hardening;

@@ -4,8 +4,8 @@ using System.Text.Json;
 using System.Text.Json.Nodes;
 using BallotRoad.Election;
 using BallotRoad.Frame;
-using BallotRoad.Platform;
 using BallotRoad.Services;
+using Platform;
 using Xunit.Abstractions;
 using static BallotRoad.Tests.Election.BotHarness;
 

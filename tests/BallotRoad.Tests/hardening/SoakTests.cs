@@ -1,7 +1,7 @@
 using BallotRoad.Election;
 using BallotRoad.Frame;
-using BallotRoad.Platform;
 using Microsoft.Data.Sqlite;
+using Platform;
 using static BallotRoad.Tests.Election.BotHarness;
 
 namespace BallotRoad.Tests.Hardening;

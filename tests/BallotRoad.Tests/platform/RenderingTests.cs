@@ -1,6 +1,6 @@
 using System.Numerics;
 using BallotRoad.Art;
-using BallotRoad.Platform;
+using Platform;
 
 namespace BallotRoad.Tests.Platform;
 

@@ -1,7 +1,7 @@
 using BallotRoad.Content;
 using BallotRoad.Election;
-using BallotRoad.Platform;
 using BallotRoad.Runners;
+using Platform;
 
 namespace BallotRoad.Tests.Runners;
 

@@ -1,6 +1,6 @@
 using System.Numerics;
-using BallotRoad.Platform;
 using BallotRoad.Runners;
+using Platform;
 
 namespace BallotRoad.Tests.Runners;
 

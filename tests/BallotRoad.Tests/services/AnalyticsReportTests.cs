@@ -1,5 +1,5 @@
-using BallotRoad.Platform;
 using BallotRoad.Services;
+using Platform;
 
 namespace BallotRoad.Tests.Services;
 

@@ -1,6 +1,6 @@
 using BallotRoad.Content;
-using BallotRoad.Platform;
 using BallotRoad.Services;
+using Platform;
 using static BallotRoad.Services.MyPluginManager;
 
 namespace BallotRoad.Tests.Services;
@@ -69,7 +69,7 @@ public sealed class HubTests
         var popup = s.Hub.obj_CommonLoadingPopUp!;
         s.Hub.TransactionLoader(true, "Unlocking…");
         Assert.True(popup.ActiveSelf);
-        Assert.Equal("Unlocking…", popup.Transform.Children[0].SceneObject.GetBehaviour<BallotRoad.Platform.Label>()!.Text);
+        Assert.Equal("Unlocking…", popup.Transform.Children[0].SceneObject.GetBehaviour<global::Platform.Label>()!.Text);
         s.World.Frames(1);
         Assert.True(s.Runtime.Input.IsPointerOverUI);
         s.Hub.TransactionLoader(false, "ignored");

@@ -1,5 +1,5 @@
-using BallotRoad.Platform;
 using BallotRoad.Services;
+using Platform;
 using static BallotRoad.Services.MyPluginManager;
 
 namespace BallotRoad.Tests.Services;

@@ -1,6 +1,6 @@
 using System.Diagnostics;
-using BallotRoad.Platform;
 using BallotRoad.Services;
+using Platform;
 
 namespace BallotRoad.Tests.Services;
 

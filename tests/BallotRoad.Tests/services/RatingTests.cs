@@ -1,6 +1,6 @@
 using System.Numerics;
-using BallotRoad.Platform;
 using BallotRoad.Services;
+using Platform;
 using static BallotRoad.Services.MyPluginManager;
 
 namespace BallotRoad.Tests.Services;

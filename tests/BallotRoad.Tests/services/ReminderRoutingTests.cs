@@ -101,7 +101,7 @@ public sealed class ReminderRoutingTests
     [Fact]
     public void Without_a_session_bus_the_desktop_notifier_answers_false_and_says_so_once()
     {
-        var log = new BallotRoad.Platform.Log();
+        var log = new global::Platform.Log();
         using var notifier = new FreedesktopNotifier(log, "unix:path=/nonexistent/ballotroad-bus");
         Assert.False(notifier.Show("a", "b"));
         Assert.False(notifier.Show("c", "d"));

@@ -1,7 +1,7 @@
 using System.Numerics;
 using BallotRoad.Frame;
-using BallotRoad.Platform;
 using BallotRoad.Services;
+using Platform;
 using static BallotRoad.Services.MyPluginManager;
 
 namespace BallotRoad.Tests.Services;

@@ -1,6 +1,6 @@
-using BallotRoad.Platform;
 using BallotRoad.Services;
 using Microsoft.Data.Sqlite;
+using Platform;
 
 namespace BallotRoad.Tests.Services;
 

@@ -1,6 +1,6 @@
-using BallotRoad.Platform;
 using BallotRoad.Services;
 using BallotRoad.Store;
+using Platform;
 
 namespace BallotRoad.Tests.Store;
 

@@ -2,8 +2,8 @@ using System.Globalization;
 using System.Numerics;
 using BallotRoad.Election;
 using BallotRoad.Frame;
-using BallotRoad.Platform;
 using BallotRoad.Store;
+using Platform;
 
 namespace BallotRoad.Tests.Store;
 

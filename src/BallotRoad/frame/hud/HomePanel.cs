@@ -1,7 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using BallotRoad.Art;
-using BallotRoad.Platform;
+using Platform;
 using static BallotRoad.Ui.Palette;
 using static BallotRoad.Ui.Widgets;
 

@@ -1,5 +1,5 @@
 using System.Numerics;
-using BallotRoad.Platform;
+using Platform;
 using static BallotRoad.Ui.Palette;
 using static BallotRoad.Ui.Widgets;
 

@@ -1,6 +1,6 @@
 using System.Numerics;
 using BallotRoad.Art;
-using BallotRoad.Platform;
+using Platform;
 using static BallotRoad.Ui.Palette;
 using static BallotRoad.Ui.Widgets;
 

@@ -1,4 +1,4 @@
-using BallotRoad.Platform;
+using Platform;
 
 namespace BallotRoad.Frame;
 

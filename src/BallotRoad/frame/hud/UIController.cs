@@ -1,9 +1,9 @@
 using System.Collections;
 using System.Globalization;
 using BallotRoad.Election;
-using BallotRoad.Platform;
 using BallotRoad.Services;
 using BallotRoad.Store;
+using Platform;
 
 namespace BallotRoad.Frame;
 

@@ -3,7 +3,7 @@ using System.Security.Cryptography;
 using System.Text;
 using System.Xml;
 using System.Xml.Serialization;
-using BallotRoad.Platform;
+using Platform;
 
 namespace BallotRoad.Frame;
 

@@ -1,5 +1,5 @@
 using System.Runtime.CompilerServices;
-using BallotRoad.Platform;
+using Platform;
 
 namespace BallotRoad.Frame;
 

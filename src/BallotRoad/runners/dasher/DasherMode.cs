@@ -1,6 +1,6 @@
 using System.Numerics;
 using BallotRoad.Frame;
-using BallotRoad.Platform;
+using Platform;
 
 namespace BallotRoad.Runners;
 

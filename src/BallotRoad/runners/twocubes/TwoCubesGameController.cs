@@ -1,7 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using BallotRoad.Frame;
-using BallotRoad.Platform;
+using Platform;
 
 namespace BallotRoad.Runners;
 

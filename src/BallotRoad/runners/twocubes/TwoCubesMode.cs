@@ -1,7 +1,7 @@
 using System.Numerics;
 using BallotRoad.Art;
 using BallotRoad.Frame;
-using BallotRoad.Platform;
+using Platform;
 
 namespace BallotRoad.Runners;
 

@@ -1,8 +1,8 @@
 using System.Globalization;
 using System.Numerics;
 using BallotRoad.Art;
-using BallotRoad.Platform;
 using BallotRoad.Ui;
+using Platform;
 
 namespace BallotRoad.Services;
 

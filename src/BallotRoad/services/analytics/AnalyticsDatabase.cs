@@ -1,6 +1,6 @@
 using System.Globalization;
-using BallotRoad.Platform;
 using Microsoft.Data.Sqlite;
+using Platform;
 
 namespace BallotRoad.Services;
 

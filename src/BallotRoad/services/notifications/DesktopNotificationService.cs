@@ -1,6 +1,6 @@
 using System.Text.Json;
 using System.Text.Json.Serialization;
-using BallotRoad.Platform;
+using Platform;
 
 namespace BallotRoad.Services;
 

@@ -1,6 +1,6 @@
 using System.Numerics;
-using BallotRoad.Platform;
 using BallotRoad.Ui;
+using Platform;
 using static BallotRoad.Ui.Widgets;
 
 namespace BallotRoad.Services;
