@@ -42,16 +42,7 @@ public static class BlindfoldMode
         fog.ExcludeSky = false;
         scene.CreateObject("Directional Light").At(Vector3.Zero, new Vector3(55, 30, 0)).AddBehaviour<Light>();
 
-        var sfxObject = scene.CreateObject("SFX");
-        sfxObject.AddBehaviour<AudioSource>();
-        var sfx = sfxObject.AddBehaviour<SFXManager>();
-        sfx.diamondCollected = GameSounds.Pickup;
-        sfx.keyCollected = GameSounds.KeyChime;
-        sfx.openCage = GameSounds.CageUnlock;
-        sfx.levelSuccess1a = GameSounds.SuccessA;
-        sfx.levelSucces1b = GameSounds.SuccessB;
-        sfx.levelFailed = GameSounds.LevelFailed;
-        sfx.swish = GameSounds.Swish;
+        var sfx = GameSceneSounds.Create(scene);
 
         var hud = HudBuilder.Build(scene, camera, sfx);
         sfx.uiController = hud.Ui;
