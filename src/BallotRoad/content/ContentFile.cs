@@ -1,10 +1,10 @@
 using System.Globalization;
 using System.Reflection;
-using System.Runtime.InteropServices;
 using System.Text;
 using System.Text.Json;
 using System.Text.Json.Serialization;
 using System.Text.Json.Serialization.Metadata;
+using Platform;
 
 namespace BallotRoad.Content;
 
@@ -63,7 +63,7 @@ public sealed class ContentFile
             if (Directory.Exists(path)) throw new ContentException(displayName, null, null, "is a folder, not a content file");
             if (!File.Exists(path)) throw new ContentException(displayName, null, null, "is missing");
             // A pipe would block the game on open and a device could read for ever.
-            if (!IsRegularFile(path)) throw new ContentException(displayName, null, null, "is not a regular file");
+            if (!AtomicFile.IsRegularFile(path)) throw new ContentException(displayName, null, null, "is not a regular file");
             var info = new FileInfo(path);
             key = info.FullName;
             // A link's own stamp does not move when its target is edited.
@@ -315,25 +315,4 @@ public sealed class ContentFile
             buffer.Write(chunk, 0, read);
         return buffer.ToArray();
     }
-
-    /// <summary>True unless the OS says the path (links followed) is a pipe, a device, a socket or a folder.</summary>
-    static bool IsRegularFile(string path)
-    {
-        if (!OperatingSystem.IsLinux()) return true;
-        // statx has one layout on every architecture: stx_mode is the 16 bits at byte 28.
-        var buffer = new byte[256];
-        try
-        {
-            if (Statx(AtFdCwd, path, 0, StatxType, buffer) != 0) return true;
-        }
-        catch (Exception e) when (e is EntryPointNotFoundException or DllNotFoundException) { return true; }
-        int mode = BitConverter.ToUInt16(buffer, 28);
-        return (mode & 0xF000) == 0x8000;
-    }
-
-    const int AtFdCwd = -100;
-    const uint StatxType = 1;
-
-    [DllImport("libc", EntryPoint = "statx", SetLastError = true)]
-    static extern int Statx(int dirfd, [MarshalAs(UnmanagedType.LPUTF8Str)] string path, int flags, uint mask, [Out] byte[] buffer);
 }

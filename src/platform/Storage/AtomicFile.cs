@@ -52,6 +52,7 @@ public static partial class AtomicFile
     {
         if (Directory.Exists(path)) throw new InvalidDataException($"{path} is a folder, not a file");
         if (!File.Exists(path)) throw new FileNotFoundException($"{path} does not exist", path);
+        if (!IsRegularFile(path)) throw new InvalidDataException($"{path} is not a regular file");
         using var fs = OpenForRead(path);
         if (!fs.CanSeek) throw new InvalidDataException($"{path} is not a regular file");
         if (fs.Length > maxBytes) throw new InvalidDataException($"{path} is {fs.Length} bytes, larger than such a file can be ({maxBytes})");
@@ -70,6 +71,25 @@ public static partial class AtomicFile
         return System.Text.Encoding.UTF8.GetString(bytes.AsSpan(bytes.AsSpan().StartsWith((ReadOnlySpan<byte>)[0xEF, 0xBB, 0xBF]) ? 3 : 0));
     }
 
+    /// <summary>True unless the system says the path (links followed) is a pipe, a device, a socket or a folder.
+    /// Only Linux is asked; elsewhere a non-blocking open that cannot seek tells a pipe.</summary>
+    public static bool IsRegularFile(string path)
+    {
+        if (!OperatingSystem.IsLinux()) return true;
+        // statx has one layout on every architecture: stx_mode is the 16 bits at byte 28.
+        var buffer = new byte[256];
+        try
+        {
+            if (Native.statx(AtFdCwd, path, 0, StatxType, buffer) != 0) return true;
+        }
+        catch (Exception e) when (e is EntryPointNotFoundException or DllNotFoundException) { return true; }
+        int mode = BitConverter.ToUInt16(buffer, 28);
+        return (mode & 0xF000) == 0x8000;
+    }
+
+    const int AtFdCwd = -100;
+    const uint StatxType = 1;
+
     static FileStream OpenForRead(string path)
     {
         if (OperatingSystem.IsWindows()) return new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite, 1);
@@ -84,6 +104,10 @@ public static partial class AtomicFile
     {
         [System.Runtime.InteropServices.LibraryImport("libc", StringMarshalling = System.Runtime.InteropServices.StringMarshalling.Utf8)]
         internal static partial int open(string path, int flags);
+
+        [System.Runtime.InteropServices.DllImport("libc", EntryPoint = "statx", SetLastError = true)]
+        internal static extern int statx(int dirfd, [System.Runtime.InteropServices.MarshalAs(System.Runtime.InteropServices.UnmanagedType.LPUTF8Str)] string path,
+            int flags, uint mask, [System.Runtime.InteropServices.Out] byte[] buffer);
     }
 
     /// <summary>Moves a damaged file aside under a name that says when; it is never deleted.</summary>
