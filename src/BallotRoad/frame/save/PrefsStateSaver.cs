@@ -150,7 +150,7 @@ public sealed class PrefsStateSaver
     /// Files set aside as damaged stay.</summary>
     public void DeleteFile()
     {
-        if (_writes != null) { _writes.Enqueue(FilePath, (Queued?)null, _ => DeleteFiles()); return; }
+        if (_writes != null) { _writes.Enqueue(FilePath, new Queued(null, null, Reset: true), Run); return; }
         DeleteFiles();
     }
 
@@ -172,14 +172,21 @@ public sealed class PrefsStateSaver
     /// <param name="BackupStale">There is no save file, so a backup beside it belongs to progress the player removed.</param>
     readonly record struct Snapshot(PrefsState? Record, byte[]? GoodFileBytes, bool BackupStale);
 
-    /// <summary>A write waiting in the queue: the record getters answer with (never changed once queued) and its bytes;
-    /// a null entry is a queued reset.</summary>
-    sealed record class Queued(PrefsState Record, byte[] Bytes);
+    /// <summary>A write waiting in the queue: the record getters answer with (never changed once queued) and its bytes.
+    /// <paramref name="Reset"/>: the files go first, also when this write took the place of a queued reset, so the
+    /// progress from before the reset cannot stay behind as the backup.</summary>
+    sealed record class Queued(PrefsState? Record, byte[]? Bytes, bool Reset);
+
+    void Run(Queued q)
+    {
+        if (q.Reset) DeleteFiles();
+        if (q.Bytes != null) Write(q.Bytes, Current(forWrite: true));
+    }
 
     /// <summary>The newest record: the queued one while a write waits, else the file's. Callers must not change it.</summary>
     PrefsState? Read()
     {
-        if (_writes != null && _writes.TryPeek<Queued?>(FilePath, out var queued)) return queued?.Record;
+        if (_writes != null && _writes.TryPeek<Queued>(FilePath, out var queued)) return queued.Record;
         return Current(forWrite: false).Record;
     }
 
@@ -201,8 +208,9 @@ public sealed class PrefsStateSaver
     void Submit(PrefsState record)
     {
         // Encrypted here, so a value that cannot be written fails in the caller and queues nothing.
-        var queued = new Queued(record, PrefsState.ToBytes(record));
-        _writes!.Enqueue(FilePath, (Queued?)queued, q => Write(q!.Bytes, Current(forWrite: true)));
+        var bytes = PrefsState.ToBytes(record);
+        bool reset = _writes!.TryPeek<Queued>(FilePath, out var newest) && newest.Reset;
+        _writes.Enqueue(FilePath, new Queued(record, bytes, reset), Run);
     }
 
     void ChangeText(string value, Action<PrefsState, string> set)
