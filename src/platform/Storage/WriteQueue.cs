@@ -68,30 +68,30 @@ public sealed class WriteQueue : IDisposable
             Interlocked.Increment(ref _completed);
             return;
         }
-        bool start;
+        Action<object?> run = s => write((T)s!);
+        bool queued = false, start = false;
         lock (_gate)
         {
             // After the exit flush (or from inside a write) there is no later turn to wait for: write now.
-            if (_disposed || t_onWorker) start = false;
-            else start = true;
-        }
-        if (!start)
-        {
-            Run(new Job(key, 0, state, s => write((T)s!)));
-            return;
-        }
-        lock (_gate)
-        {
-            var job = new Job(key, ++_version, state, s => write((T)s!));
-            if (_waiting.Remove(key, out var older))
+            if (!_disposed && !t_onWorker)
             {
-                _queue.Remove(older);
-                Interlocked.Increment(ref _superseded);
+                var job = new Job(key, ++_version, state, run);
+                if (_waiting.Remove(key, out var older))
+                {
+                    _queue.Remove(older);
+                    Interlocked.Increment(ref _superseded);
+                }
+                _waiting[key] = _queue.AddLast(job);
+                _newest[key] = job;
+                start = !_draining;
+                _draining = true;
+                queued = true;
             }
-            _waiting[key] = _queue.AddLast(job);
-            _newest[key] = job;
-            start = !_draining;
-            _draining = true;
+        }
+        if (!queued)
+        {
+            Run(new Job(key, 0, state, run));
+            return;
         }
         if (start) ThreadPool.UnsafeQueueUserWorkItem(_ => Drain(), null);
     }
@@ -172,8 +172,12 @@ public sealed class WriteQueue : IDisposable
     /// <summary>Waits for the queue, then takes no more writes.</summary>
     public void Dispose()
     {
-        Flush();
-        lock (_gate) _disposed = true;
+        if (Background && !t_onWorker)
+            lock (_gate)
+            {
+                _disposed = true;
+                while (_draining) Monitor.Wait(_gate);
+            }
         if (Background) AppDomain.CurrentDomain.ProcessExit -= OnProcessExit;
     }
 }
