@@ -168,6 +168,32 @@ public sealed class BackgroundWriteTests
         finally { Directory.Delete(dir, recursive: true); }
     }
 
+    [Fact]
+    public void A_headless_bot_run_plays_the_same_and_leaves_the_same_files_when_it_writes_in_the_background()
+    {
+        var runs = new[] { false, true }.Select(background =>
+        {
+            var data = Path.Combine(Path.GetTempPath(), "ballotroad-tests", Guid.NewGuid().ToString("N"));
+            try
+            {
+                string[] args = ["--headless", "--autoplay", "4", "--data-dir", data, "--seed", "5", .. background ? ["--background-writes"] : Array.Empty<string>()];
+                var (code, stdout, stderr) = WindowRun.Run(args, TimeSpan.FromMinutes(3), window: false);
+                Assert.True(code == 0, $"exit {code}\n{stderr}");
+                var save = new PrefsStateSaver(new DataFolder(data), new PreferenceStore(), "x").LoadMatchState();
+                var prefs = File.ReadAllText(Path.Combine(data, PreferenceStore.FileName));
+                using var c = new SqliteConnection($"Data Source={Path.Combine(data, AnalyticsDatabase.FileName)};Pooling=False");
+                c.Open();
+                var events = string.Join(",", Column(c, "SELECT client || ':' || name FROM events ORDER BY seq"));
+                Assert.Equal(["ok"], Column(c, "PRAGMA integrity_check"));
+                return (stdout, save, prefs, events);
+            }
+            finally { SqliteConnection.ClearAllPools(); try { Directory.Delete(data, recursive: true); } catch (IOException) { } }
+        }).ToList();
+        Assert.Equal(4, runs[0].stdout.Split('\n', StringSplitOptions.RemoveEmptyEntries).Length);
+        Assert.NotNull(runs[0].save);
+        Assert.Equal(runs[0], runs[1]);
+    }
+
     static List<string> Column(SqliteConnection c, string sql)
     {
         using var cmd = c.CreateCommand();
