@@ -32,6 +32,9 @@ public sealed class BackgroundWriteTests
         // What a getter hands out is a copy: changing it changes nothing queued.
         other.LoadMatchState()!.prefs_coins = "999";
         Assert.Equal(25, saver.GetPrefsCoins());
+        // A value XML cannot carry fails in the call, before it could take the place of what is queued.
+        Assert.Throws<ArgumentException>(() => saver.SaveUnlockedCharsValue("0,\0"));
+        Assert.Equal("0,", saver.GetPrefsUnlockedCharsValue());
 
         gate.Set();
         q.Flush();
@@ -93,9 +96,9 @@ public sealed class BackgroundWriteTests
         g.World.Frames(2);
         Assert.False(guard.WriteFailing);
         Assert.False(notice.IsDrawn);
-        Assert.Equal(g.Controller.totalDiamonds, f(g).GetPrefsCoins());
+        Assert.Equal(g.Controller.totalDiamonds, OnDisk(g).GetPrefsCoins());
 
-        static PrefsStateSaver f(GameSceneWorld g) => new(g.Runtime.Data, new PreferenceStore(), g.Runtime.Device.DeviceId);
+        static PrefsStateSaver OnDisk(GameSceneWorld g) => new(g.Runtime.Data, new PreferenceStore(), g.Runtime.Device.DeviceId);
     }
 
     [Fact]
