@@ -160,7 +160,8 @@ public sealed class WriteQueue : IDisposable
         catch (Exception e)
         {
             error = e;
-            _log?.Write($"A background write of {job.Key} failed: {e.GetType().Name}: {e.Message}");
+            // A listener (the save guard) decides how often a failure is told; unheard, it is at least logged.
+            if (Finished == null) _log?.Write($"A background write of {job.Key} failed: {e.GetType().Name}: {e.Message}");
         }
         Interlocked.Increment(ref _completed);
         try { Finished?.Invoke(job.Key, error); }
