@@ -60,6 +60,7 @@ static partial class Program
         var options = new RuntimeOptions
         {
             Data = data, Seed = seed, Headless = cl.Headless, Log = log, ScreenWidth = cl.Width, ScreenHeight = cl.Height,
+            BackgroundWrites = cl.BackgroundWrites ? true : null,
             Platform = cl.Headless ? null : new BallotRoad.Services.DesktopPlatformServices(log),
             AppName = AppIdentity.Name, Motions = GameMotions.Library,
         };
@@ -89,6 +90,7 @@ static partial class Program
         var options = new RuntimeOptions
         {
             Data = data, Seed = seed, Headless = cl.Headless, Log = log, ScreenWidth = cl.Width, ScreenHeight = cl.Height,
+            BackgroundWrites = cl.BackgroundWrites ? true : null,
             AppName = AppIdentity.Name, Motions = GameMotions.Library,
         };
         if (cl.Headless)

@@ -2,16 +2,21 @@ using BallotRoad.Frame;
 using BallotRoad.SaveStress;
 using Platform;
 
-// Usage: BallotRoad.SaveStress DATA_DIR [COUNT]
+// Usage: BallotRoad.SaveStress DATA_DIR [COUNT] [--background]
 // Continues the plan from the save on disk: prints "ready N" (the save it found), then "saved N" after each completed save.
+// With --background the saves go through a background write queue, which is waited for every few saves; "saved N"
+// follows each wait, and the saves between waits may replace one another in the queue.
+bool background = args.Contains("--background");
+args = args.Where(a => a != "--background").ToArray();
 if (args.Length < 1)
 {
-    Console.Error.WriteLine("usage: BallotRoad.SaveStress DATA_DIR [COUNT]");
+    Console.Error.WriteLine("usage: BallotRoad.SaveStress DATA_DIR [COUNT] [--background]");
     return 64;
 }
 int count = args.Length > 1 ? int.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture) : int.MaxValue;
 var log = new Log { EchoToConsole = true };
-var saver = new PrefsStateSaver(new DataFolder(args[0]), new PreferenceStore(), SaveStressPlan.DeviceId, log);
+using var writes = new WriteQueue(background, log);
+var saver = new PrefsStateSaver(new DataFolder(args[0]), new PreferenceStore(), SaveStressPlan.DeviceId, log, writes);
 int start = SaveStressPlan.SerialOf(saver.LoadMatchState());
 if (start < 0)
 {
@@ -30,6 +35,8 @@ for (int i = 1; i <= count; i++)
 {
     int n = start + i;
     SaveStressPlan.Save(saver, n);
+    if (background && n % SaveStressPlan.BackgroundBatch != 0) continue;
+    writes.Flush();
     stdout.WriteLine($"saved {n}");
 }
 return 0;

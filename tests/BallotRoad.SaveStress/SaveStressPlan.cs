@@ -11,6 +11,8 @@ namespace BallotRoad.SaveStress;
 public static class SaveStressPlan
 {
     public const string DeviceId = "stress-device";
+    /// <summary>With background writes, the writer waits for its queue after every this many saves.</summary>
+    public const int BackgroundBatch = 5;
 
     public static void Save(PrefsStateSaver saver, int n)
     {

@@ -44,7 +44,8 @@ public sealed class GameRuntime : IDisposable
         Routines = new Routines(this);
         Scenes = new SceneManager(this);
         Data = options.Data;
-        Prefs = options.Prefs ?? new PreferenceStore(Data.PathOf(PreferenceStore.FileName), Log);
+        Writes = new WriteQueue(options.BackgroundWrites ?? !options.Headless, Log);
+        Prefs = options.Prefs ?? new PreferenceStore(Data.PathOf(PreferenceStore.FileName), Log, Writes);
         Device = options.Device ?? DeviceInfo.FromMachine(Data, options.AppName);
         Quality = new QualityLevels();
         Screen = new ScreenInfo(options.ScreenWidth, options.ScreenHeight);
@@ -68,6 +69,8 @@ public sealed class GameRuntime : IDisposable
     public SceneManager Scenes { get; }
     public DataFolder Data { get; }
     public PreferenceStore Prefs { get; }
+    /// <summary>The one queue every file write of this runtime goes through, in order.</summary>
+    public WriteQueue Writes { get; }
     public DeviceInfo Device { get; }
     public QualityLevels Quality { get; }
     public ScreenInfo Screen { get; }
@@ -364,6 +367,7 @@ public sealed class GameRuntime : IDisposable
         Scenes.UnloadAll();
         foreach (var s in _systems) if (s is IDisposable d) d.Dispose();
         Prefs.Flush();
+        Writes.Dispose();
         // A log handed in by the host outlives the runtime; the host closes it.
         if (Options.Log == null) Log.Dispose();
     }

@@ -10,6 +10,9 @@ public sealed class RuntimeOptions
     public int ScreenHeight { get; init; } = 960;
     public Log? Log { get; init; }
     public PreferenceStore? Prefs { get; init; }
+    /// <summary>Saves, preferences and analytics are written off the frame unless this says otherwise; unset, only
+    /// windowed runs do (a headless run writes through at once, so what a frame leaves on disk repeats).</summary>
+    public bool? BackgroundWrites { get; init; }
     public DeviceInfo? Device { get; init; }
     public IPlatformServices? Platform { get; init; }
     /// <summary>The motions animators play unless given their own library.</summary>

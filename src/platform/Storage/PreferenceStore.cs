@@ -4,8 +4,9 @@ using System.Text.Json.Nodes;
 namespace Platform;
 
 /// <summary>
-/// Small int and text values by key, with defaults on read. Every change is written through to one JSON file
-/// in the data folder, replaced atomically, so a value set survives a crash the moment the call returns.
+/// Small int and text values by key, with defaults on read, which always come from memory. Every change is written to
+/// one JSON file in the data folder, replaced atomically: at once, or through the runtime's <see cref="WriteQueue"/>,
+/// which writes the newest whole state soon after and before the game exits.
 /// </summary>
 public sealed class PreferenceStore
 {
@@ -15,6 +16,7 @@ public sealed class PreferenceStore
     static readonly JsonSerializerOptions Indented = new() { WriteIndented = true };
     readonly string? _path;
     readonly Log? _log;
+    readonly WriteQueue? _writes;
     readonly Dictionary<string, int> _ints = new(StringComparer.Ordinal);
     readonly Dictionary<string, string> _strings = new(StringComparer.Ordinal);
     readonly Dictionary<string, float> _floats = new(StringComparer.Ordinal);
@@ -22,15 +24,16 @@ public sealed class PreferenceStore
     /// <summary>A store kept only in memory (tests).</summary>
     public PreferenceStore() { }
 
-    public PreferenceStore(string path, Log? log = null)
+    public PreferenceStore(string path, Log? log = null, WriteQueue? writes = null)
     {
-        _path = path; _log = log;
+        _path = path; _log = log; _writes = writes;
         Load();
     }
 
     public string? FilePath => _path;
     /// <summary>How many times the file has been written; benchmarks and tests read it.</summary>
-    public int WriteCount { get; private set; }
+    public int WriteCount => Volatile.Read(ref _writeCount);
+    int _writeCount;
 
     public int GetInt(string key, int defaultValue = 0) => _ints.TryGetValue(key, out var v) ? v : defaultValue;
     public string GetString(string key, string defaultValue = "") => _strings.TryGetValue(key, out var v) ? v : defaultValue;
@@ -79,8 +82,8 @@ public sealed class PreferenceStore
 
     public IReadOnlyCollection<string> Keys => _ints.Keys.Concat(_strings.Keys).Concat(_floats.Keys).ToList();
 
-    /// <summary>Writes are immediate; kept for hosts that call it at exit.</summary>
-    public void Flush() { }
+    /// <summary>Waits until the newest values are on disk.</summary>
+    public void Flush() => _writes?.Flush();
 
     void ClearOthers<T>(string key, Dictionary<string, T> keep)
     {
@@ -100,10 +103,16 @@ public sealed class PreferenceStore
             ["floats"] = new JsonObject(_floats.OrderBy(k => k.Key, StringComparer.Ordinal).Select(k => KeyValuePair.Create(k.Key, (JsonNode?)k.Value))),
         };
         var bytes = JsonSerializer.SerializeToUtf8Bytes(root, Indented);
+        if (_writes == null) WriteFile(bytes);
+        else _writes.Enqueue(_path, bytes, WriteFile);
+    }
+
+    void WriteFile(byte[] bytes)
+    {
         try
         {
-            AtomicFile.WriteAllBytes(_path, bytes);
-            WriteCount++;
+            AtomicFile.WriteAllBytes(_path!, bytes);
+            Interlocked.Increment(ref _writeCount);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

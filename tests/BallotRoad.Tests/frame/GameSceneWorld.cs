@@ -12,9 +12,9 @@ namespace BallotRoad.Tests.Frame;
 /// </summary>
 public sealed class GameSceneWorld : IDisposable
 {
-    public GameSceneWorld(Action<TestWorld>? beforeLoad = null, int width = 540, int height = 960)
+    public GameSceneWorld(Action<TestWorld>? beforeLoad = null, int width = 540, int height = 960, bool? backgroundWrites = null)
     {
-        World = new TestWorld(width: width, height: height);
+        World = new TestWorld(width: width, height: height, backgroundWrites: backgroundWrites);
         var scenes = World.Runtime.Scenes;
         for (int i = 0; i < 3; i++) scenes.Register(ElectionGameController.LevelScenePrefix + i, HudSandbox.BuildStandInLevel);
         scenes.Register(GameApp.GameScene, s =>

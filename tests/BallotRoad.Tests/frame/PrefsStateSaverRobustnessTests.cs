@@ -22,26 +22,31 @@ public sealed class PrefsStateSaverRobustnessTests
 
     // ---- killed writers ----
 
-    [Fact]
-    public void A_writer_killed_at_random_moments_never_leaves_less_than_its_last_completed_save()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_writer_killed_at_random_moments_never_leaves_less_than_its_last_completed_save(bool background)
     {
         int rounds = LongForm ? 400 : 25, seed = Seed(7101);
+        // Through the queue, the saves since the last wait may have landed, some of them replaced by later ones.
+        int inFlight = background ? SaveStressPlan.BackgroundBatch : 1;
         var rng = new Random(seed);
         using var f = new SaveStoreFolder(SaveStressPlan.DeviceId);
         int onDisk = 0, reported = 0;
         for (int round = 0; round < rounds; round++)
         {
             string where = $"seed {seed}, round {round}";
-            var run = RunWriterAndKill(f.Dir, TimeSpan.FromMilliseconds(rng.NextDouble() * 40));
+            var run = RunWriterAndKill(f.Dir, TimeSpan.FromMilliseconds(rng.NextDouble() * 40), background);
             Assert.True(run.Ready == onDisk, $"{where}: the writer found save {run.Ready}, the test {onDisk}");
             reported = Math.Max(reported, run.LastSaved);
 
             var main = SaveStressPlan.SerialOf(PrefsState.Load(f.SavePath));
             var backup = SaveStressPlan.SerialOf(PrefsState.Load(f.BackupPath));
             Assert.True(main >= 0 && backup >= 0, $"{where}: a file on disk is not a state the writer passed through");
-            // At most the save in flight can have landed without being reported.
-            Assert.True(main >= reported && main <= reported + 1, $"{where}: save {main} on disk, {reported} reported");
-            Assert.True(backup == main - 1 || backup == main || main == 0, $"{where}: backup {backup} beside save {main}");
+            // At most the saves in flight can have landed without being reported.
+            Assert.True(main >= reported && main <= reported + inFlight, $"{where}: save {main} on disk, {reported} reported");
+            // The backup is the save the last write replaced (or its copy, stopped before the save was replaced).
+            Assert.True(backup <= main && (backup >= main - inFlight || main == 0), $"{where}: backup {backup} beside save {main}");
             onDisk = main;
         }
         var saver = f.NewSaver();
@@ -52,7 +57,7 @@ public sealed class PrefsStateSaverRobustnessTests
 
     readonly record struct WriterRun(int Ready, int LastSaved);
 
-    static WriterRun RunWriterAndKill(string dataDir, TimeSpan after)
+    static WriterRun RunWriterAndKill(string dataDir, TimeSpan after, bool background)
     {
         var psi = new ProcessStartInfo(DotnetHost())
         {
@@ -60,6 +65,7 @@ public sealed class PrefsStateSaverRobustnessTests
         };
         psi.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "BallotRoad.SaveStress.dll"));
         psi.ArgumentList.Add(dataDir);
+        if (background) psi.ArgumentList.Add("--background");
         using var p = Process.Start(psi) ?? throw new InvalidOperationException("The save writer did not start.");
         var errors = new StringBuilder();
         p.ErrorDataReceived += (_, e) => { if (e.Data != null) lock (errors) errors.AppendLine(e.Data); };

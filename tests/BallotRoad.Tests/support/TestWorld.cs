@@ -7,14 +7,14 @@ namespace BallotRoad.Tests;
 /// <summary>A headless runtime in a throwaway data folder, for tests. Dispose removes the folder.</summary>
 public sealed class TestWorld : IDisposable
 {
-    public TestWorld(int seed = 1234, string? dataDir = null, DeviceInfo? device = null, int width = 540, int height = 960)
+    public TestWorld(int seed = 1234, string? dataDir = null, DeviceInfo? device = null, int width = 540, int height = 960, bool? backgroundWrites = null)
     {
         DataDir = dataDir ?? Path.Combine(Path.GetTempPath(), "ballotroad-tests", Guid.NewGuid().ToString("N"));
         _ownsDir = dataDir == null;
         var data = new DataFolder(DataDir);
         Host = new HeadlessHost(new RuntimeOptions
         {
-            Data = data, Seed = seed, Headless = true, ScreenWidth = width, ScreenHeight = height,
+            Data = data, Seed = seed, Headless = true, ScreenWidth = width, ScreenHeight = height, BackgroundWrites = backgroundWrites,
             Device = device ?? new DeviceInfo(8192, "test-device", PlatformKind.Headless),
             Motions = GameMotions.Library,
         });

@@ -20,6 +20,12 @@ namespace BallotRoad.Frame;
 /// </para>
 /// Write failures (folder not writable, disk full) go to the caller and leave the previous files whole; the game reaches
 /// the saver through <see cref="SaveGuard"/>, which decides what such a failure means for play.
+/// <para>
+/// Given a background <see cref="WriteQueue"/>, a setter works out the new record at once (from the newest state, queued
+/// or on disk), encrypts it, and leaves the file work (reading the file it replaces, the backup, the atomic write) to
+/// the queue; until that is done every getter of any saver on the same queue answers from the queued record, so no
+/// reader sees the older file. Failures then come through <see cref="WriteQueue.Finished"/>.
+/// </para>
 /// </summary>
 public sealed class PrefsStateSaver
 {
@@ -35,10 +41,11 @@ public sealed class PrefsStateSaver
     readonly PreferenceStore _prefs;
     readonly string _deviceId;
     readonly Log? _log;
+    readonly WriteQueue? _writes;
 
-    public PrefsStateSaver(GameRuntime runtime) : this(runtime.Data, runtime.Prefs, runtime.Device.DeviceId, runtime.Log) { }
+    public PrefsStateSaver(GameRuntime runtime) : this(runtime.Data, runtime.Prefs, runtime.Device.DeviceId, runtime.Log, runtime.Writes) { }
 
-    public PrefsStateSaver(DataFolder data, PreferenceStore prefs, string deviceId, Log? log = null)
+    public PrefsStateSaver(DataFolder data, PreferenceStore prefs, string deviceId, Log? log = null, WriteQueue? writes = null)
     {
         ArgumentNullException.ThrowIfNull(data);
         ArgumentNullException.ThrowIfNull(prefs);
@@ -47,7 +54,11 @@ public sealed class PrefsStateSaver
         BackupPath = FilePath + BackupSuffix;
         RestorePath = FilePath + RestoreSuffix;
         _prefs = prefs; _deviceId = deviceId; _log = log;
+        _writes = writes is { Background: true } ? writes : null;
     }
+
+    /// <summary>The background queue this saver's writes go through; null when they are done before the setter returns.</summary>
+    public WriteQueue? Writes => _writes;
 
     public string FilePath { get; }
     public string BackupPath { get; }
@@ -58,8 +69,9 @@ public sealed class PrefsStateSaver
 
     public void SaveMyPrefs(PrefsState? record)
     {
+        if (_writes != null) { Submit(record is null ? new PrefsState() : record with { }); return; }
         var current = Current(forWrite: true);
-        Write(record ?? new PrefsState(), current);
+        Write(PrefsState.ToBytes(record ?? new PrefsState()), current);
     }
 
     public void SaveMatchState(PrefsState? record)
@@ -68,7 +80,7 @@ public sealed class PrefsStateSaver
     }
 
     /// <summary>The saved record, or null when there is none (or none that reads).</summary>
-    public PrefsState? LoadMatchState() => Current(forWrite: false).Record;
+    public PrefsState? LoadMatchState() => Read() is { } r ? r with { } : null;
 
     // ---- coins ----
 
@@ -138,6 +150,12 @@ public sealed class PrefsStateSaver
     /// Files set aside as damaged stay.</summary>
     public void DeleteFile()
     {
+        if (_writes != null) { _writes.Enqueue(FilePath, new Queued(null, null, Reset: true), Run); return; }
+        DeleteFiles();
+    }
+
+    void DeleteFiles()
+    {
         // Save file last: stopped in between, the save is simply not reset yet.
         if (File.Exists(RestorePath)) File.Delete(RestorePath);
         if (File.Exists(BackupPath)) File.Delete(BackupPath);
@@ -154,14 +172,45 @@ public sealed class PrefsStateSaver
     /// <param name="BackupStale">There is no save file, so a backup beside it belongs to progress the player removed.</param>
     readonly record struct Snapshot(PrefsState? Record, byte[]? GoodFileBytes, bool BackupStale);
 
-    PrefsState? Read() => Current(forWrite: false).Record;
+    /// <summary>A write waiting in the queue: the record getters answer with (never changed once queued) and its bytes.
+    /// <paramref name="Reset"/>: the files go first, also when this write took the place of a queued reset, so the
+    /// progress from before the reset cannot stay behind as the backup.</summary>
+    sealed record class Queued(PrefsState? Record, byte[]? Bytes, bool Reset);
+
+    void Run(Queued q)
+    {
+        if (q.Reset) DeleteFiles();
+        if (q.Bytes != null) Write(q.Bytes, Current(forWrite: true));
+    }
+
+    /// <summary>The newest record: the queued one while a write waits, else the file's. Callers must not change it.</summary>
+    PrefsState? Read()
+    {
+        if (_writes != null && _writes.TryPeek<Queued>(FilePath, out var queued)) return queued.Record;
+        return Current(forWrite: false).Record;
+    }
 
     void Change(Action<PrefsState> change)
     {
+        if (_writes != null)
+        {
+            var next = Read() is { } newest ? newest with { } : new PrefsState();
+            change(next);
+            Submit(next);
+            return;
+        }
         var current = Current(forWrite: true);
         var record = current.Record ?? new PrefsState();
         change(record);
-        Write(record, current);
+        Write(PrefsState.ToBytes(record), current);
+    }
+
+    void Submit(PrefsState record)
+    {
+        // Encrypted here, so a value that cannot be written fails in the caller and queues nothing.
+        var bytes = PrefsState.ToBytes(record);
+        bool reset = _writes!.TryPeek<Queued>(FilePath, out var newest) && newest.Reset;
+        _writes.Enqueue(FilePath, new Queued(record, bytes, reset), Run);
     }
 
     void ChangeText(string value, Action<PrefsState, string> set)
@@ -272,10 +321,9 @@ public sealed class PrefsStateSaver
         // When writing, a damaged file that cannot be moved aside must not be written over: the error goes to the caller.
     }
 
-    void Write(PrefsState record, Snapshot current)
+    /// <summary>The callers encrypt before any file is touched: a value that cannot be written leaves both files as they were.</summary>
+    void Write(byte[] bytes, Snapshot current)
     {
-        // Encrypted before any file is touched: a value that cannot be written leaves both files as they were.
-        var bytes = PrefsState.ToBytes(record);
         if (current.GoodFileBytes != null) AtomicFile.WriteAllBytes(BackupPath, current.GoodFileBytes);
         // Stopped after this delete, there is neither file: the fresh start the missing save already meant.
         else if (current.BackupStale && File.Exists(BackupPath)) File.Delete(BackupPath);

@@ -29,6 +29,9 @@ namespace BallotRoad.Services;
 /// Example: <c>SELECT e.name, p.key, p.value FROM events e JOIN params p ON p.event_id = e.id WHERE e.name = 'level_finish' ORDER BY e.id, p.position;</c>
 /// <para>A write that fails leaves the events with the caller to try again. A file that is not a database of this shape
 /// is moved aside (renamed "analytics.db.damaged-…", never deleted) and a fresh one is started; nothing here throws.</para>
+/// <para>Given a background <see cref="WriteQueue"/>, <see cref="Write"/> takes the events into an outbox and returns;
+/// the queue writes the outbox in report order, one transaction per turn, and what fails stays there for the next turn
+/// (at most <see cref="BufferedAnalyticsClient.MaxPending"/> events, the oldest dropped first).</para>
 /// </summary>
 public sealed class AnalyticsDatabase
 {
@@ -40,26 +43,36 @@ public sealed class AnalyticsDatabase
     readonly string _platform;
     readonly DateTimeOffset _started;
     readonly int? _startLevel;
-    bool _sessionWritten;
+    readonly WriteQueue? _writes;
+    readonly List<AnalyticsEvent> _outbox = new();
+    readonly string _queueKey;
+    bool _sessionWritten, _droppedSaid;
     long _seq;
+    int _failedWrites;
 
-    public AnalyticsDatabase(string path, Log log, string platform, DateTimeOffset started, int? startLevel = null)
+    public AnalyticsDatabase(string path, Log log, string platform, DateTimeOffset started, int? startLevel = null, WriteQueue? writes = null)
     {
         Path = path;
+        _writes = writes is { Background: true } ? writes : null;
         _log = log;
         _platform = platform;
         _started = started;
         _startLevel = startLevel;
         SessionId = Guid.NewGuid().ToString("N");
+        // Per session: two clients' databases on one file must not replace each other's turns.
+        _queueKey = path + "#" + SessionId;
     }
 
     public string Path { get; }
     public string SessionId { get; }
     /// <summary>How many writes failed since the last one that worked.</summary>
-    public int FailedWrites { get; private set; }
+    public int FailedWrites => Volatile.Read(ref _failedWrites);
+
+    /// <summary>Events handed to the background queue and not yet in the file.</summary>
+    public int Unwritten { get { lock (_outbox) return _outbox.Count; } }
 
     public static AnalyticsDatabase For(GameRuntime runtime, TimeProvider clock, int? startLevel = null) =>
-        new(runtime.Data.PathOf(FileName), runtime.Log, runtime.Device.Kind.ToString(), clock.GetLocalNow(), startLevel);
+        new(runtime.Data.PathOf(FileName), runtime.Log, runtime.Device.Kind.ToString(), clock.GetLocalNow(), startLevel, runtime.Writes);
 
     /// <summary>The next report's place in this session, shared by every client writing here; numbered when reported,
     /// not when written, since each client sends its buffer on its own schedule.</summary>
@@ -69,8 +82,39 @@ public sealed class AnalyticsDatabase
     /// the row goes in with the next write.</summary>
     public bool StartSession() => Write([]);
 
-    /// <summary>Writes the events in one transaction; false (logged) when they could not be written.</summary>
+    /// <summary>Writes the events in one transaction; false (logged) when they could not be written. In the background
+    /// the events are taken at once (true) and written in their turn.</summary>
     public bool Write(IReadOnlyList<AnalyticsEvent> events)
+    {
+        if (_writes == null) return WriteNow(events);
+        lock (_outbox)
+        {
+            _outbox.AddRange(events);
+            int over = _outbox.Count - BufferedAnalyticsClient.MaxPending;
+            if (over > 0)
+            {
+                _outbox.RemoveRange(0, over);
+                if (!_droppedSaid) _log.Write($"Analytics keeps at most {BufferedAnalyticsClient.MaxPending} unwritten events for {Path}; the oldest are dropped.");
+                _droppedSaid = true;
+            }
+        }
+        _writes.Enqueue(_queueKey, this, static db => db.WriteOutbox());
+        return true;
+    }
+
+    void WriteOutbox()
+    {
+        AnalyticsEvent[] batch;
+        lock (_outbox) batch = _outbox.ToArray();
+        if (!WriteNow(batch)) return;
+        lock (_outbox)
+        {
+            _outbox.RemoveRange(0, batch.Length);
+            _droppedSaid = false;
+        }
+    }
+
+    bool WriteNow(IReadOnlyList<AnalyticsEvent> events)
     {
         if (events.Count == 0 && _sessionWritten) return true;
         for (int attempt = 0; attempt < 2; attempt++)
@@ -78,7 +122,7 @@ public sealed class AnalyticsDatabase
             try
             {
                 WriteOnce(events);
-                FailedWrites = 0;
+                Volatile.Write(ref _failedWrites, 0);
                 return true;
             }
             catch (SqliteException e) when (attempt == 0 && IsDamage(e))
@@ -88,13 +132,13 @@ public sealed class AnalyticsDatabase
             catch (Exception e)
             {
                 // Analytics never stops the game: whatever went wrong, the events stay with the caller.
-                FailedWrites++;
+                Interlocked.Increment(ref _failedWrites);
                 _log.Write($"Analytics could not be written to {Path} ({Describe(e)}); " +
                     (events.Count == 0 ? "the session is written with the next events." : $"{events.Count} events wait for the next try."));
                 return false;
             }
         }
-        FailedWrites++;
+        Interlocked.Increment(ref _failedWrites);
         return false;
     }
 
