@@ -276,6 +276,7 @@ public sealed class GameRuntime : IDisposable
                 if (b._destroyed) continue;
                 Lifecycle.Destroyed(b);
                 b.SceneObject._behaviours.Remove(b);
+                SceneStructure.Changed();
             }
         }
         Lifecycle.Sweep();
@@ -289,6 +290,7 @@ public sealed class GameRuntime : IDisposable
         foreach (var s in _systems) GuardSystem(s, "ObjectDestroyed", () => s.ObjectDestroyed(o));
         foreach (var b in o._behaviours.ToArray()) Lifecycle.Destroyed(b);
         o._destroyed = true;
+        SceneStructure.Changed();
         o.RecomputeActive();
         Routines.StopAllOn(o);
         o.Scene?.RemoveRoot(o);
@@ -335,13 +337,23 @@ public sealed class GameRuntime : IDisposable
                 if (o.ActiveInHierarchy) yield return o;
     }
 
+    readonly Dictionary<Type, (int Version, object? Found)> _foundByType = new();
+
     /// <summary>The first enabled behaviour of type T on an active object, in scene order.</summary>
     public T? FindObjectOfType<T>() where T : class
     {
+        // Behaviours look up the same singletons every frame; the answer holds until the scenes' structure changes.
+        int version = SceneStructure.Version;
+        if (_foundByType.TryGetValue(typeof(T), out var known) && known.Version == version) return (T?)known.Found;
+        T? found = null;
         foreach (var o in AllActiveObjects())
+        {
             foreach (var b in o._behaviours)
-                if (b is T t && b.Enabled && !b._destroyed) return t;
-        return null;
+                if (b is T t && b.Enabled && !b._destroyed) { found = t; break; }
+            if (found != null) break;
+        }
+        _foundByType[typeof(T)] = (version, found);
+        return found;
     }
 
     public IEnumerable<T> FindObjectsOfType<T>() where T : class

@@ -76,6 +76,7 @@ public sealed class Lifecycle
         if (b._destroyed) return;
         if (b._enableCalled) { b._enableCalled = false; _runtime.Guard(b, "OnDisable", b.OnDisable); }
         b._destroyed = true;
+        SceneStructure.Changed();
         if (b._awoken) _runtime.Guard(b, "OnDestroy", b.OnDestroy);
         _runtime.Scheduler.CancelAllOf(b);
         _runtime.Routines.StopAll(b);

@@ -111,6 +111,7 @@ public sealed class Transform
         if (Parent == null) return;
         Parent._children.Remove(this);
         Parent._children.Add(this);
+        SceneStructure.Changed();
     }
 
     static float Div(float a, float b) => b == 0 ? a : a / b;
@@ -122,7 +123,13 @@ public sealed class Transform
         return null;
     }
 
-    internal void DetachFromParentSilently() { Parent?._children.Remove(this); Parent = null; }
+    internal void DetachFromParentSilently()
+    {
+        if (Parent == null) return;
+        Parent._children.Remove(this);
+        Parent = null;
+        SceneStructure.Changed();
+    }
 
     void MarkDirty()
     {
