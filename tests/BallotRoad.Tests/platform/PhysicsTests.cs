@@ -418,6 +418,42 @@ public class PhysicsTests
     }
 
     [Fact]
+    public void With_no_dynamic_body_left_contacts_still_end_and_moved_kinematic_bodies_are_found_where_they_went()
+    {
+        using var w = new TestWorld();
+        var log = new List<string>();
+        SceneObject crate = null!;
+        w.Load(s =>
+        {
+            Ground(s, log);
+            crate = Box(s, "Crate", new(0, 0.5f, 0), Vector3.One, log, kinematic: false);
+            Box(s, "Zone", new(20, 0.5f, 0), new(2, 2, 2), log, trigger: true);
+        });
+        w.Seconds(0.5f);
+        Assert.Contains("Crate:CollisionEnter:Ground", log);
+
+        // The last dynamic body turns kinematic: its resting contact must still end.
+        var body = crate.GetBehaviour<Rigidbody>()!;
+        body.IsKinematic = true;
+        w.Frames(3);
+        Assert.Contains("Crate:CollisionExit:Ground", log);
+
+        // Moved far through the steps, it meets the zone on the way and rays find it where it is, not where it was.
+        crate.AddBehaviour<StepMover>().Step = 0.5f;
+        for (int i = 0; i < 60; i++)
+        {
+            w.Frames(1);
+            var at = crate.Transform.Position;
+            Assert.True(w.Runtime.Physics.Raycast(new Vector3(at.X, 5, 0), -Vector3.UnitY, out var hit, hitTriggers: false), $"frame {i}");
+            Assert.Same(crate, hit.SceneObject);
+            Assert.False(w.Runtime.Physics.Raycast(new Vector3(at.X - 1.5f, 5, 0), -Vector3.UnitY, out hit, 4.5f, hitTriggers: false), $"frame {i}: left behind");
+        }
+        Assert.Equal(30f, crate.Transform.Position.X, 3);
+        Assert.Contains("Zone:TriggerEnter:Crate", log);
+        Assert.Contains("Zone:TriggerExit:Crate", log);
+    }
+
+    [Fact]
     public void Gravity_can_be_off_and_frozen_axes_hold()
     {
         using var w = new TestWorld();
