@@ -33,7 +33,9 @@ public sealed class SdfPainter
     public SdfPainter Fill(Func<Vector2, float> sdf, Color color, float softness = 0)
     {
         float edge = MathF.Max(Pixel, softness);
-        for (int y = 0; y < Height; y++)
+        // Rows are independent, so they are painted on several cores with the same result.
+        Rows(y =>
+        {
             for (int x = 0; x < Width; x++)
             {
                 float d = sdf(PointOf(x, y));
@@ -47,7 +49,15 @@ public sealed class SdfPainter
                 _rgba[i + 2] = color.B * a + _rgba[i + 2] * keep;
                 _rgba[i + 3] = a + _rgba[i + 3] * keep;
             }
+        });
         return this;
+    }
+
+    /// <summary>Runs <paramref name="row"/> for every row; a small picture stays on the calling thread.</summary>
+    void Rows(Action<int> row)
+    {
+        if (Width * Height < 64 * 64) { for (int y = 0; y < Height; y++) row(y); return; }
+        Parallel.For(0, Height, row);
     }
 
     static float SmoothCover(float d, float edge)
@@ -63,7 +73,8 @@ public sealed class SdfPainter
     /// <summary>Clears the inside of <paramref name="sdf"/> through every layer painted so far.</summary>
     public SdfPainter Cut(Func<Vector2, float> sdf)
     {
-        for (int y = 0; y < Height; y++)
+        Rows(y =>
+        {
             for (int x = 0; x < Width; x++)
             {
                 float cover = Math.Clamp(0.5f - sdf(PointOf(x, y)) / Pixel, 0, 1);
@@ -72,6 +83,7 @@ public sealed class SdfPainter
                 float keep = 1 - cover;
                 for (int k = 0; k < 4; k++) _rgba[i + k] *= keep;
             }
+        });
         return this;
     }
 
@@ -104,8 +116,10 @@ public sealed class SdfPainter
         for (int pass = 0; pass < 6; pass++)
         {
             var next = (bool[])known.Clone();
-            bool any = false;
-            for (int y = 0; y < Height; y++)
+            // A row writes only pixels not yet known and reads only known ones, so rows can run at once.
+            int any = 0;
+            Rows(y =>
+            {
                 for (int x = 0; x < Width; x++)
                 {
                     int p = y * Width + x;
@@ -122,10 +136,12 @@ public sealed class SdfPainter
                         }
                     if (n == 0) continue;
                     rgb[p * 3] = r / n; rgb[p * 3 + 1] = g / n; rgb[p * 3 + 2] = b / n;
-                    next[p] = true; any = true;
+                    next[p] = true;
+                    Volatile.Write(ref any, 1);
                 }
+            });
             Array.Copy(next, known, known.Length);
-            if (!any) break;
+            if (any == 0) break;
         }
         // Far from any edge only the smallest mip levels look; the mean colour keeps them from darkening.
         float mr = 0, mg = 0, mb = 0; int count = 0;
