@@ -150,11 +150,12 @@ public sealed class UiTests
         Image back = null!, front = null!, hidden = null!, passive = null!, groupChild = null!, low = null!;
         Label caption = null!;
         CanvasGroup group = null!;
+        Canvas bottom = null!;
         using var w = new TestWorld();
         w.Load(scene =>
         {
             var top = Canvas.Create(scene, "Top", sortOrder: 5);
-            var bottom = Canvas.Create(scene, "Bottom", sortOrder: 0);
+            bottom = Canvas.Create(scene, "Bottom", sortOrder: 0);
             back = Box(bottom.Transform, "Back", new Vector2(0.5f), Vector2.Zero, new Vector2(400, 400));
             front = Box(bottom.Transform, "Front", new Vector2(0.5f), new Vector2(150, 0), new Vector2(200, 200));
             hidden = Box(bottom.Transform, "Hidden", new Vector2(0.5f), Vector2.Zero, new Vector2(100, 100));
@@ -182,6 +183,16 @@ public sealed class UiTests
         Assert.Same(back, ui.Raycast(groupChild.Rect.ScreenCenter));
         front.Enabled = false;
         Assert.Same(back, ui.Raycast(front.Rect.ScreenCenter));
+        // A canvas raised, switched off or on again takes its place at once.
+        group.BlocksRaycasts = true;
+        bottom.SortOrder = 10;
+        Assert.Same(back, ui.Raycast(groupChild.Rect.ScreenCenter));
+        bottom.Enabled = false;
+        Assert.Same(groupChild, ui.Raycast(groupChild.Rect.ScreenCenter));
+        bottom.Enabled = true;
+        Assert.Same(back, ui.Raycast(groupChild.Rect.ScreenCenter));
+        bottom.SortOrder = 0;
+        Assert.Same(groupChild, ui.Raycast(groupChild.Rect.ScreenCenter));
 
         w.Input.MoveTo(back.Rect.ScreenCenter);
         w.Frames(1);
