@@ -11,13 +11,24 @@ public sealed class SdfPainter
 {
     readonly float[] _rgba; // premultiplied
     readonly float _unitPx;
+    // Set when painting waits for the first read of the texture's pixels: the layers asked for, in order.
+    readonly List<Action<SdfPainter>>? _layers;
 
-    public SdfPainter(int width, int height)
+    public SdfPainter(int width, int height) : this(width, height, DeferPainting) { }
+
+    internal SdfPainter(int width, int height, bool deferred)
     {
         Width = width; Height = height;
-        _rgba = new float[width * height * 4];
         _unitPx = MathF.Min(width, height) * 0.5f;
+        if (deferred) { _layers = new(); _rgba = []; }
+        else _rgba = new float[width * height * 4];
     }
+
+    /// <summary>
+    /// When set, pictures are painted when their pixels are first read rather than when they are made: a run without a
+    /// window reads few of them. The pixels are the same either way.
+    /// </summary>
+    public static bool DeferPainting { get; set; }
 
     public int Width { get; }
     public int Height { get; }
@@ -32,6 +43,7 @@ public sealed class SdfPainter
     /// <summary>Paints the inside of <paramref name="sdf"/> in a colour; <paramref name="softness"/> widens the edge (in shape units) for glows and shadows.</summary>
     public SdfPainter Fill(Func<Vector2, float> sdf, Color color, float softness = 0)
     {
+        if (_layers != null) { _layers.Add(p => p.Fill(sdf, color, softness)); return this; }
         float edge = MathF.Max(Pixel, softness);
         // Rows are independent, so they are painted on several cores with the same result.
         Rows(y =>
@@ -73,6 +85,7 @@ public sealed class SdfPainter
     /// <summary>Clears the inside of <paramref name="sdf"/> through every layer painted so far.</summary>
     public SdfPainter Cut(Func<Vector2, float> sdf)
     {
+        if (_layers != null) { _layers.Add(p => p.Cut(sdf)); return this; }
         Rows(y =>
         {
             for (int x = 0; x < Width; x++)
@@ -91,6 +104,7 @@ public sealed class SdfPainter
     /// so filtering at the edges does not fade towards black.</summary>
     public byte[] ToBytes()
     {
+        if (_layers != null) return Painted(_layers.ToArray());
         var outp = new byte[Width * Height * 4];
         var rgb = new float[Width * Height * 3];
         var known = new bool[Width * Height];
@@ -156,5 +170,18 @@ public sealed class SdfPainter
     static byte ToByte(float v) => (byte)Math.Clamp(MathF.Round(v * 255f), 0, 255);
 
     /// <summary>A smooth, clamped texture for UI drawing.</summary>
-    public Texture2D ToTexture(string name) => new(Width, Height, ToBytes()) { Name = name, Repeat = false, Smooth = true };
+    public Texture2D ToTexture(string name)
+    {
+        if (_layers == null) return new(Width, Height, ToBytes()) { Name = name, Repeat = false, Smooth = true };
+        // The layers as they are now; later ones belong to later pictures.
+        var layers = _layers.ToArray();
+        return new(Width, Height, () => Painted(layers)) { Name = name, Repeat = false, Smooth = true };
+    }
+
+    byte[] Painted(Action<SdfPainter>[] layers)
+    {
+        var now = new SdfPainter(Width, Height, deferred: false);
+        foreach (var layer in layers) layer(now);
+        return now.ToBytes();
+    }
 }

@@ -560,6 +560,31 @@ public sealed class UiTests
     // ---- pictures ----
 
     [Fact]
+    public void A_deferred_picture_is_painted_on_its_first_read_with_the_layers_it_had_then()
+    {
+        int calls = 0;
+        SdfPainter Paint(bool deferred) => new SdfPainter(96, 64, deferred)
+            .Fill(p => { Interlocked.Increment(ref calls); return Sdf.Circle(p, Vector2.Zero, 0.8f); }, Color.FromHex(0x3366CC), softness: 0.2f)
+            .FillOutlined(p => Sdf.RoundBox(p, new Vector2(0.3f, 0), new Vector2(0.5f, 0.4f), 0.1f), Color.White, Color.Black, 0.05f)
+            .Cut(p => Sdf.Circle(p, new Vector2(-0.4f, 0.2f), 0.2f));
+        var eager = Paint(deferred: false);
+        var first = eager.ToTexture("eager");
+        eager.Fill(p => Sdf.Circle(p, new Vector2(0.5f, 0.5f), 0.3f), Color.Black);
+        var eagerLater = eager.ToTexture("eager later");
+
+        calls = 0;
+        var painter = Paint(deferred: true);
+        var deferred = painter.ToTexture("deferred");
+        painter.Fill(p => Sdf.Circle(p, new Vector2(0.5f, 0.5f), 0.3f), Color.Black);
+        var deferredLater = painter.ToTexture("deferred later");
+        Assert.Equal(0, calls);
+        Assert.Equal((96, 64), (deferred.Width, deferred.Height));
+        Assert.Equal(first.Pixels, deferred.Pixels);
+        Assert.Equal(eagerLater.Pixels, deferredLater.Pixels);
+        Assert.NotEqual(first.Pixels, eagerLater.Pixels);
+    }
+
+    [Fact]
     public void Generated_pictures_have_solid_insides_clear_surroundings_and_soft_edges()
     {
         foreach (var (name, get) in Icons.Gallery)
