@@ -203,13 +203,20 @@ public sealed class GameRuntime : IDisposable
 
     void DispatchPointerOver()
     {
-        if (PointerHitTest == null || !Input.PointerPresent) return;
+        if (PointerHitTest == null || !Input.PointerPresent || !AnyPointerOverHandler()) return;
         var cam = MainCamera;
         if (cam == null) return;
         var hit = PointerHitTest(cam.ScreenPointToRay(Input.PointerPosition));
         if (hit == null || !hit.ActiveInHierarchy) return;
         foreach (var b in hit._behaviours.ToArray())
             if (Lifecycle.Ready(b)) Guard(b, "OnPointerOver", b.OnPointerOver);
+    }
+
+    bool AnyPointerOverHandler()
+    {
+        var handlers = Lifecycle.PointerOverHandlers;
+        for (int i = 0; i < handlers.Count; i++) if (Lifecycle.Ready(handlers[i])) return true;
+        return false;
     }
 
     /// <summary>The host reports that the application lost or regained the player (minimised, hidden, focus).</summary>

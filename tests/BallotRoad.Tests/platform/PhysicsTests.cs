@@ -380,6 +380,15 @@ public class PhysicsTests
         w.Input.MoveTo(w.ScreenOf(new(8, 0, -3)));
         w.Frames(5);
         Assert.Equal(before, hover.Frames);
+
+        // The only listener gone and a new one added later: the new one hears the pointer from its first frames.
+        w.Runtime.Destroy(hover);
+        w.Frames(2);
+        var ground = w.Runtime.FindByName("Ground")!;
+        var late = ground.AddBehaviour<Hover>();
+        w.Input.MoveTo(w.ScreenOf(new(-6, 0, 0)));
+        w.Frames(5);
+        Assert.InRange(late.Frames, 3, 5);
     }
 
     [Fact]
