@@ -102,6 +102,37 @@ public sealed class UiSystem : IFrameSystem
             var root = c.Rect.Rect;
             foreach (var child in c.Transform.Children) LayoutNode(child, root);
         }
+        // Read after the layout's own writes: only changes made after this one call for another.
+        _laidOutFrom = EverythingLaidOutFrom();
+        KeepScaling();
+    }
+
+    /// <summary>What a layout reads: the window, which objects are shown, every rectangle's settings, the transforms of
+    /// the widgets and the canvases' scaling. When none of it changed since the last layout, another changes nothing.</summary>
+    (int Hierarchy, int Width, int Height, int Structure, int Canvases, int Fields, int Moves) EverythingLaidOutFrom() =>
+        (_runtime.HierarchyVersion, _runtime.Screen.Width, _runtime.Screen.Height, SceneStructure.Version, _canvasesChanged,
+            UiRect.FieldsVersion, Transform.LayoutMoves);
+
+    (int, int, int, int, int, int, int)? _laidOutFrom;
+    readonly List<(Vector2, CanvasScaleMode, float, float)> _laidOutScaling = new();
+
+    void KeepScaling()
+    {
+        _laidOutScaling.Clear();
+        foreach (var c in SortedCanvasesKept()) _laidOutScaling.Add((c.ReferenceResolution, c.ScaleMode, c.MatchWidthOrHeight, c.ConstantScale));
+    }
+
+    bool NothingToLayOut()
+    {
+        if (_laidOutFrom != EverythingLaidOutFrom()) return false;
+        var canvases = SortedCanvasesKept();
+        if (canvases.Count != _laidOutScaling.Count) return false;
+        for (int i = 0; i < canvases.Count; i++)
+        {
+            var c = canvases[i];
+            if (_laidOutScaling[i] != (c.ReferenceResolution, c.ScaleMode, c.MatchWidthOrHeight, c.ConstantScale)) return false;
+        }
+        return true;
     }
 
     static void LayoutNode(Transform t, Rect parent)
@@ -378,7 +409,7 @@ public sealed class UiSystem : IFrameSystem
             try { s.UpdateVisuals(dt); }
             catch (Exception e) { _runtime.Log.Exception($"{s.GetType().Name} visuals on '{s.SceneObject.Name}'", e); }
         }
-        LayoutNow();
+        if (!NothingToLayOut()) LayoutNow();
     }
 
     readonly List<Selectable> _selectableScratch = new();

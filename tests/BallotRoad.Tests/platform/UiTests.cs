@@ -86,6 +86,40 @@ public sealed class UiTests
     }
 
     [Fact]
+    public void The_frame_lays_widgets_out_again_after_any_change_even_when_frames_before_changed_nothing()
+    {
+        UiRect corner = null!, inner = null!;
+        Canvas canvas = null!;
+        using var w = WithCanvas(c =>
+        {
+            canvas = c;
+            corner = Box(c.Transform, "Corner", new Vector2(1, 1), new Vector2(-50, -50), new Vector2(200, 100)).Rect;
+            inner = Box(corner.Transform, "Inner", new Vector2(0, 0), new Vector2(10, 10), new Vector2(20, 20)).Rect;
+        }, 1280, 720);
+        w.Frames(3);
+        // Transforms as the layout left them, read without the rectangles' own catching up.
+        float CornerX() => corner.Transform.Position.X;
+        float InnerX() => inner.Transform.Position.X;
+
+        canvas.MatchWidthOrHeight = 0; // a plain field: nothing is told
+        w.Frames(1);
+        Near(1280 - 50 * canvas.ScaleFactor, CornerX());
+
+        canvas.ReferenceResolution = new Vector2(540, 960);
+        w.Frames(1);
+        Near(1280 - 50 * canvas.ScaleFactor, CornerX());
+
+        corner.SceneObject.SetActive(false);
+        w.Frames(1);
+        corner.SceneObject.SetActive(true);
+        w.Runtime.Screen.Resize(1000, 700);
+        w.Frames(1);
+        float s = canvas.ScaleFactor;
+        Near(1000 - 50 * s, CornerX());
+        Near(1000 - 250 * s + 10 * s, InnerX());
+    }
+
+    [Fact]
     public void Anchored_position_holds_across_a_resize_and_direct_moves_are_taken_back()
     {
         UiRect corner = null!;
