@@ -161,7 +161,7 @@ public sealed class PhysicsWorld : IFrameSystem, IDisposable
         foreach (var cs in _colliders)
         {
             var c = cs.Collider;
-            var owner = Collider.FindBody(c.Transform)?.State;
+            var owner = cs.FindOwner()?.State;
             int version = c.Transform.Version;
             bool rebuild = cs.Dirty || !cs.Built || cs.Body != owner || cs.Trigger != c.IsTrigger || cs.BuiltContentVersion != c.ContentVersion;
             if (rebuild)

@@ -463,6 +463,34 @@ public class PhysicsTests
     }
 
     [Fact]
+    public void A_collider_follows_the_body_given_to_its_parent_later_and_stays_put_once_that_body_is_switched_off()
+    {
+        using var w = new TestWorld();
+        SceneObject crate = null!;
+        BoxCollider box = null!;
+        w.Load(s =>
+        {
+            Ground(s);
+            crate = s.CreateObject("Crate").At(new(0, 3, 0));
+            box = SceneObject.Create("Shape", crate).AddBehaviour<BoxCollider>();
+            box.Size = Vector3.One;
+        });
+        w.Seconds(0.5f);
+        Assert.Equal(3f, crate.Transform.Position.Y, 3); // no body yet: a static shape in the air
+        var body = crate.AddBehaviour<Rigidbody>();
+        w.Seconds(1.5f);
+        Assert.Same(body, box.AttachedRigidbody);
+        Assert.InRange(crate.Transform.Position.Y, 0.45f, 0.55f);
+        body.Enabled = false;
+        crate.Transform.Position = new Vector3(0, 4, 0);
+        w.Seconds(0.5f);
+        Assert.Null(box.AttachedRigidbody);
+        Assert.Equal(4f, crate.Transform.Position.Y, 3);
+        Assert.True(w.Runtime.Physics.Raycast(new Vector3(0, 10, 0), -Vector3.UnitY, out var hit));
+        Assert.Equal(4.5f, hit.Point.Y, 2);
+    }
+
+    [Fact]
     public void Gravity_can_be_off_and_frozen_axes_hold()
     {
         using var w = new TestWorld();
