@@ -463,7 +463,7 @@ public class PhysicsTests
     }
 
     [Fact]
-    public void A_collider_follows_the_body_given_to_its_parent_later_and_stays_put_once_that_body_is_switched_off()
+    public void A_collider_belongs_to_whichever_body_is_above_it_now_given_later_switched_off_or_another()
     {
         using var w = new TestWorld();
         SceneObject crate = null!;
@@ -488,6 +488,20 @@ public class PhysicsTests
         Assert.Equal(4f, crate.Transform.Position.Y, 3);
         Assert.True(w.Runtime.Physics.Raycast(new Vector3(0, 10, 0), -Vector3.UnitY, out var hit));
         Assert.Equal(4.5f, hit.Point.Y, 2);
+
+        // Moved under another body, the shape goes where that body goes.
+        body.Enabled = true;
+        var holder = w.Runtime.Scenes.Active!.CreateObject("Holder");
+        holder.Transform.Position = new Vector3(6, 2, 0);
+        holder.AddBehaviour<Rigidbody>().IsKinematic = true;
+        w.Frames(2);
+        box.Transform.SetParent(holder.Transform, keepWorld: false);
+        w.Frames(2);
+        holder.Transform.Position = new Vector3(8, 2, 0);
+        w.Frames(2);
+        Assert.True(w.Runtime.Physics.Raycast(new Vector3(8, 10, 0), -Vector3.UnitY, out hit, hitTriggers: false));
+        Assert.Same(box, hit.Collider);
+        Assert.Equal(2.5f, hit.Point.Y, 2);
     }
 
     [Fact]
