@@ -249,12 +249,6 @@ public sealed class GameRuntime : IDisposable
         catch (Exception e) { Log.Exception(what, e is System.Reflection.TargetInvocationException { InnerException: { } inner } ? inner : e); }
     }
 
-    void GuardSystem(IFrameSystem s, string what, Action call)
-    {
-        try { call(); }
-        catch (Exception e) { Log.Exception($"{s.GetType().Name}.{what}", e); }
-    }
-
     // ---- objects ----
 
     /// <summary>Destroys an object and its children at the end of this frame.</summary>
@@ -294,7 +288,12 @@ public sealed class GameRuntime : IDisposable
         if (o._destroyed) return;
         // Children first, so a parent's OnDestroy still sees a consistent hierarchy above it.
         foreach (var c in o.Transform.Children.ToArray()) DestroyImmediate(c.SceneObject);
-        foreach (var s in _systems) GuardSystem(s, "ObjectDestroyed", () => s.ObjectDestroyed(o));
+        // A plain try per system: a closure per system for every destroyed object adds up over a level's unload.
+        foreach (var s in _systems)
+        {
+            try { s.ObjectDestroyed(o); }
+            catch (Exception e) { Log.Exception($"{s.GetType().Name}.ObjectDestroyed", e); }
+        }
         foreach (var b in o._behaviours.ToArray()) Lifecycle.Destroyed(b);
         o._destroyed = true;
         SceneStructure.Changed();
