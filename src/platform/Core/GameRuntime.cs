@@ -208,9 +208,19 @@ public sealed class GameRuntime : IDisposable
         if (cam == null) return;
         var hit = PointerHitTest(cam.ScreenPointToRay(Input.PointerPosition));
         if (hit == null || !hit.ActiveInHierarchy) return;
-        foreach (var b in hit._behaviours.ToArray())
-            if (Lifecycle.Ready(b)) Guard(b, "OnPointerOver", b.OnPointerOver);
+        // A kept copy, not a new array and a delegate per behaviour: this runs every frame the pointer is over something.
+        _pointerOverScratch.Clear();
+        _pointerOverScratch.AddRange(hit._behaviours);
+        foreach (var b in _pointerOverScratch)
+        {
+            if (!Lifecycle.Ready(b)) continue;
+            try { b.OnPointerOver(); }
+            catch (Exception e) { Log.Exception($"{b.GetType().Name}.OnPointerOver on '{b.SceneObject.Name}'", e); }
+        }
+        _pointerOverScratch.Clear();
     }
+
+    readonly List<Behaviour> _pointerOverScratch = new();
 
     bool AnyPointerOverHandler()
     {

@@ -392,8 +392,13 @@ public sealed class UiSystem : IFrameSystem
     void Call(object handler, string what, Action call)
     {
         if (handler is Behaviour b && !b.IsActiveAndEnabled) return;
-        var name = handler is Behaviour hb ? $"{hb.GetType().Name}.{what} on '{hb.SceneObject.Name}'" : what;
-        _runtime.Guard(name, call);
+        // The name is made only for a report: a drag calls this every frame.
+        try { call(); }
+        catch (Exception e)
+        {
+            var name = handler is Behaviour hb ? $"{hb.GetType().Name}.{what} on '{hb.SceneObject.Name}'" : what;
+            _runtime.Log.Exception(name, e is System.Reflection.TargetInvocationException { InnerException: { } inner } ? inner : e);
+        }
     }
 
     // ---- end of frame ----
