@@ -13,6 +13,7 @@ public static class BenchProgram
         if (args.Length > 0 && args[0] == "report") return Report.ReportRunner.Run(args[1..]);
         if (args.Length > 0 && args[0] == "profile") return Report.ProfileRun.Run(args[1..]);
         if (args.Length > 0 && args[0] == "level-end-writes") return LevelEndWrites.Run(args[1..]);
+        if (args.Length > 0 && args[0] == "alloc") return Report.AllocationRun.Run(args[1..]);
         if (args.Length > 0 && args[0] == "bare-window") return Report.BareWindow.Run(args[1..]);
         BenchmarkSwitcher.FromAssembly(typeof(BenchProgram).Assembly).Run(args);
         return 0;

@@ -120,6 +120,8 @@ static partial class Program
     {
         using var host = new HeadlessHost(options, cl.FixedDelta ?? 1f / 60f);
         var wall = System.Diagnostics.Stopwatch.StartNew();
+        // Nothing draws here: a picture is painted only if something reads its pixels.
+        SdfPainter.DeferPainting = true;
         GameApp.Install(host.Runtime, forced);
         GameApp.Boot(host.Runtime);
         if (cl.Autoplay > 0)

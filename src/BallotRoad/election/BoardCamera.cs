@@ -22,6 +22,9 @@ public sealed class BoardCamera : Behaviour
 
     Bounds? _board;
     SceneObject? _framedCar;
+    // The last fit and what it was made from: the fit is only worked out again when one of them changes.
+    (Bounds Board, Quaternion Rotation, float Fov, int W, int H)? _fitFor;
+    Vector3 _fit;
 
     /// <summary>The box the camera frames now.</summary>
     public Bounds Board => _board ?? DefaultBoard;
@@ -44,8 +47,13 @@ public sealed class BoardCamera : Behaviour
         if (cam == null) return;
         int w = Runtime.Screen.Width, h = Runtime.Screen.Height;
         if (w <= 0 || h <= 0) return;
-        var at = BoardFraming.Fit(Board, Transform.Rotation, cam.FieldOfView, w, h, BandFor(w, h));
-        if (Vector3.DistanceSquared(at, Transform.Position) > 1e-8f) Transform.Position = at;
+        var inputs = (Board, Transform.Rotation, cam.FieldOfView, w, h);
+        if (_fitFor != inputs)
+        {
+            _fit = BoardFraming.Fit(inputs.Board, inputs.Rotation, inputs.FieldOfView, w, h, BandFor(w, h));
+            _fitFor = inputs;
+        }
+        if (Vector3.DistanceSquared(_fit, Transform.Position) > 1e-8f) Transform.Position = _fit;
     }
 
     /// <summary>The box of the wired play set; null when no set is active.</summary>

@@ -40,6 +40,7 @@ public abstract class Behaviour
         {
             if (_enabled == value) return;
             _enabled = value;
+            SceneStructure.Changed();
             var rt = _object?.Runtime;
             if (rt == null || _object!.Scene is not { IsLive: true }) return;
             if (value) rt.Lifecycle.Activate(this); else rt.Lifecycle.DisableOnly(this);

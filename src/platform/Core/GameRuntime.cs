@@ -206,13 +206,30 @@ public sealed class GameRuntime : IDisposable
 
     void DispatchPointerOver()
     {
-        if (PointerHitTest == null || !Input.PointerPresent) return;
+        if (PointerHitTest == null || !Input.PointerPresent || !AnyPointerOverHandler()) return;
         var cam = MainCamera;
         if (cam == null) return;
         var hit = PointerHitTest(cam.ScreenPointToRay(Input.PointerPosition));
         if (hit == null || !hit.ActiveInHierarchy) return;
-        foreach (var b in hit._behaviours.ToArray())
-            if (Lifecycle.Ready(b)) Guard(b, "OnPointerOver", b.OnPointerOver);
+        // A kept copy, not a new array and a delegate per behaviour: this runs every frame the pointer is over something.
+        _pointerOverScratch.Clear();
+        _pointerOverScratch.AddRange(hit._behaviours);
+        foreach (var b in _pointerOverScratch)
+        {
+            if (!Lifecycle.Ready(b)) continue;
+            try { b.OnPointerOver(); }
+            catch (Exception e) { Log.Exception($"{b.GetType().Name}.OnPointerOver on '{b.SceneObject.Name}'", e); }
+        }
+        _pointerOverScratch.Clear();
+    }
+
+    readonly List<Behaviour> _pointerOverScratch = new();
+
+    bool AnyPointerOverHandler()
+    {
+        var handlers = Lifecycle.PointerOverHandlers;
+        for (int i = 0; i < handlers.Count; i++) if (Lifecycle.Ready(handlers[i])) return true;
+        return false;
     }
 
     /// <summary>The host reports that the application lost or regained the player (minimised, hidden, focus).</summary>
@@ -245,12 +262,6 @@ public sealed class GameRuntime : IDisposable
         catch (Exception e) { Log.Exception(what, e is System.Reflection.TargetInvocationException { InnerException: { } inner } ? inner : e); }
     }
 
-    void GuardSystem(IFrameSystem s, string what, Action call)
-    {
-        try { call(); }
-        catch (Exception e) { Log.Exception($"{s.GetType().Name}.{what}", e); }
-    }
-
     // ---- objects ----
 
     /// <summary>Destroys an object and its children at the end of this frame.</summary>
@@ -279,6 +290,7 @@ public sealed class GameRuntime : IDisposable
                 if (b._destroyed) continue;
                 Lifecycle.Destroyed(b);
                 b.SceneObject._behaviours.Remove(b);
+                SceneStructure.Changed();
             }
         }
         Lifecycle.Sweep();
@@ -289,9 +301,15 @@ public sealed class GameRuntime : IDisposable
         if (o._destroyed) return;
         // Children first, so a parent's OnDestroy still sees a consistent hierarchy above it.
         foreach (var c in o.Transform.Children.ToArray()) DestroyImmediate(c.SceneObject);
-        foreach (var s in _systems) GuardSystem(s, "ObjectDestroyed", () => s.ObjectDestroyed(o));
+        // A plain try per system: a closure per system for every destroyed object adds up over a level's unload.
+        foreach (var s in _systems)
+        {
+            try { s.ObjectDestroyed(o); }
+            catch (Exception e) { Log.Exception($"{s.GetType().Name}.ObjectDestroyed", e); }
+        }
         foreach (var b in o._behaviours.ToArray()) Lifecycle.Destroyed(b);
         o._destroyed = true;
+        SceneStructure.Changed();
         o.RecomputeActive();
         Routines.StopAllOn(o);
         o.Scene?.RemoveRoot(o);
@@ -338,13 +356,23 @@ public sealed class GameRuntime : IDisposable
                 if (o.ActiveInHierarchy) yield return o;
     }
 
+    readonly Dictionary<Type, (int Version, object? Found)> _foundByType = new();
+
     /// <summary>The first enabled behaviour of type T on an active object, in scene order.</summary>
     public T? FindObjectOfType<T>() where T : class
     {
+        // Behaviours look up the same singletons every frame; the answer holds until the scenes' structure changes.
+        int version = SceneStructure.Version;
+        if (_foundByType.TryGetValue(typeof(T), out var known) && known.Version == version) return (T?)known.Found;
+        T? found = null;
         foreach (var o in AllActiveObjects())
+        {
             foreach (var b in o._behaviours)
-                if (b is T t && b.Enabled && !b._destroyed) return t;
-        return null;
+                if (b is T t && b.Enabled && !b._destroyed) { found = t; break; }
+            if (found != null) break;
+        }
+        _foundByType[typeof(T)] = (version, found);
+        return found;
     }
 
     public IEnumerable<T> FindObjectsOfType<T>() where T : class

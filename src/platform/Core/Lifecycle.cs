@@ -6,8 +6,10 @@ public sealed class Lifecycle
     readonly GameRuntime _runtime;
     readonly List<Behaviour> _live = new();
     // Per-phase lists hold only behaviours whose type overrides that phase, so empty calls cost nothing.
-    readonly List<Behaviour> _fixed = new(), _update = new(), _late = new();
-    static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, (bool Fixed, bool Update, bool Late)> Overrides = new();
+    readonly List<Behaviour> _fixed = new(), _update = new(), _late = new(), _pointerOver = new();
+    static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, (bool Fixed, bool Update, bool Late, bool PointerOver)> Overrides = new();
+    // Behaviours destroyed since the last sweep: a frame without any skips the sweep.
+    int _destroyedSinceSweep;
     readonly List<Behaviour> _startQueue = new();
     int _order;
 
@@ -18,15 +20,17 @@ public sealed class Lifecycle
     internal IReadOnlyList<Behaviour> FixedUpdaters => _fixed;
     internal IReadOnlyList<Behaviour> Updaters => _update;
     internal IReadOnlyList<Behaviour> LateUpdaters => _late;
+    /// <summary>Awoken behaviours whose type answers the pointer over a collider; without any, the pointer ray is not cast.</summary>
+    internal IReadOnlyList<Behaviour> PointerOverHandlers => _pointerOver;
 
-    static (bool Fixed, bool Update, bool Late) PhasesOf(Type t) => Overrides.GetOrAdd(t, type =>
+    static (bool Fixed, bool Update, bool Late, bool PointerOver) PhasesOf(Type t) => Overrides.GetOrAdd(t, type =>
     {
         bool Has(string name)
         {
             var m = type.GetMethod(name, System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.NonPublic, Type.EmptyTypes);
             return m != null && m.DeclaringType != typeof(Behaviour);
         }
-        return (Has(nameof(Behaviour.FixedUpdate)), Has(nameof(Behaviour.Update)), Has(nameof(Behaviour.LateUpdate)));
+        return (Has(nameof(Behaviour.FixedUpdate)), Has(nameof(Behaviour.Update)), Has(nameof(Behaviour.LateUpdate)), Has(nameof(Behaviour.OnPointerOver)));
     });
 
     internal void Activate(Behaviour b)
@@ -41,6 +45,7 @@ public sealed class Lifecycle
             if (phases.Fixed) _fixed.Add(b);
             if (phases.Update) _update.Add(b);
             if (phases.Late) _late.Add(b);
+            if (phases.PointerOver) _pointerOver.Add(b);
             _runtime.Guard(b, "Awake", b.Awake);
             if (b._destroyed || !b.SceneObject.ActiveInHierarchy) return;
         }
@@ -76,6 +81,8 @@ public sealed class Lifecycle
         if (b._destroyed) return;
         if (b._enableCalled) { b._enableCalled = false; _runtime.Guard(b, "OnDisable", b.OnDisable); }
         b._destroyed = true;
+        _destroyedSinceSweep++;
+        SceneStructure.Changed();
         if (b._awoken) _runtime.Guard(b, "OnDestroy", b.OnDestroy);
         _runtime.Scheduler.CancelAllOf(b);
         _runtime.Routines.StopAll(b);
@@ -104,10 +111,13 @@ public sealed class Lifecycle
 
     internal void Sweep()
     {
+        if (_destroyedSinceSweep == 0) return;
+        _destroyedSinceSweep = 0;
         if (_live.RemoveAll(b => b._destroyed) == 0) return;
         _fixed.RemoveAll(b => b._destroyed);
         _update.RemoveAll(b => b._destroyed);
         _late.RemoveAll(b => b._destroyed);
+        _pointerOver.RemoveAll(b => b._destroyed);
     }
 
     internal static bool Ready(Behaviour b) => b._started && b._enableCalled && !b._destroyed;

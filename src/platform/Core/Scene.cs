@@ -34,8 +34,8 @@ public sealed class Scene
         return o;
     }
 
-    internal void AddRoot(SceneObject o) { if (!_roots.Contains(o)) _roots.Add(o); }
-    internal void RemoveRoot(SceneObject o) => _roots.Remove(o);
+    internal void AddRoot(SceneObject o) { if (!_roots.Contains(o)) { _roots.Add(o); SceneStructure.Changed(); } }
+    internal void RemoveRoot(SceneObject o) { if (_roots.Remove(o)) SceneStructure.Changed(); }
 
     /// <summary>Every object of the scene, parents before children.</summary>
     public IEnumerable<SceneObject> AllObjects()

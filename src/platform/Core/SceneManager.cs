@@ -56,6 +56,7 @@ public sealed class SceneManager
             if (_persistent != null) return _persistent;
             _persistent = new Scene(_runtime, PersistentSceneName, 0) { IsLive = true };
             _loaded.Insert(0, _persistent);
+            SceneStructure.Changed();
             return _persistent;
         }
     }
@@ -76,6 +77,7 @@ public sealed class SceneManager
         }
         var scene = new Scene(_runtime, name, _nextHandle++);
         _loaded.Add(scene);
+        SceneStructure.Changed();
         if (mode == LoadMode.Replace || Active == null || Active.IsUnloaded) Active = scene;
         try { builder(scene); }
         catch (Exception e) { _runtime.Log.Exception($"building scene '{name}'", e); }
@@ -91,6 +93,7 @@ public sealed class SceneManager
         scene.IsUnloaded = true;
         scene.IsLive = false;
         _loaded.Remove(scene);
+        SceneStructure.Changed();
         if (Active == scene) Active = _loaded.LastOrDefault(s => s != _persistent);
     }
 
@@ -102,6 +105,7 @@ public sealed class SceneManager
         {
             foreach (var root in _persistent.Roots.ToArray()) _runtime.DestroyImmediate(root);
             _loaded.Remove(_persistent);
+            SceneStructure.Changed();
             _persistent = null;
         }
         _requests.Clear();

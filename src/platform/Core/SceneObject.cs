@@ -46,6 +46,7 @@ public sealed class SceneObject
         if (b.IsAttached) throw new InvalidOperationException($"{b.GetType().Name} is already attached to '{b.SceneObject.Name}'.");
         b.Attach(this);
         _behaviours.Add(b);
+        SceneStructure.Changed();
         if (_activeInHierarchy && Scene is { IsLive: true }) Scene.Runtime.Lifecycle.Activate(b);
         return b;
     }
@@ -104,12 +105,14 @@ public sealed class SceneObject
     {
         if (_activeSelf == value) return;
         _activeSelf = value;
+        SceneStructure.Changed();
         if (Runtime is { } rt) rt.HierarchyVersion++;
         RecomputeActive();
     }
 
     internal void OnParentChanged()
     {
+        SceneStructure.Changed();
         if (Runtime is { } rt) rt.HierarchyVersion++;
         var parent = Transform.Parent;
         if (parent != null)
@@ -124,6 +127,7 @@ public sealed class SceneObject
 
     internal void MoveToScene(Scene scene)
     {
+        SceneStructure.Changed();
         Scene?.RemoveRoot(this);
         Transform.DetachFromParentSilently();
         SetSceneRecursive(this, scene);
@@ -148,6 +152,7 @@ public sealed class SceneObject
             return;
         }
         _activeInHierarchy = now;
+        SceneStructure.Changed();
         var live = Scene is { IsLive: true };
         if (now)
         {
@@ -162,7 +167,11 @@ public sealed class SceneObject
     }
 
     /// <summary>Used while a scene is built, before lifecycle calls begin.</summary>
-    internal void SetActiveInHierarchyQuietly(bool value) => _activeInHierarchy = value;
+    internal void SetActiveInHierarchyQuietly(bool value)
+    {
+        _activeInHierarchy = value;
+        SceneStructure.Changed();
+    }
 
     public override string ToString() => $"SceneObject({Name})";
 

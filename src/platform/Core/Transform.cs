@@ -23,9 +23,18 @@ public sealed class Transform
     /// <summary>Grows whenever this transform or an ancestor moves; renderers and physics compare it to skip work.</summary>
     public int Version { get { Refresh(); return _version; } }
 
-    public Vector3 LocalPosition { get => _localPosition; set { _localPosition = value; MarkDirty(); } }
-    public Quaternion LocalRotation { get => _localRotation; set { _localRotation = Quaternion.Normalize(value); MarkDirty(); } }
-    public Vector3 LocalScale { get => _localScale; set { _localScale = value; MarkDirty(); } }
+    public Vector3 LocalPosition { get => _localPosition; set { _localPosition = value; MarkDirty(); LayoutMoved(); } }
+    public Quaternion LocalRotation { get => _localRotation; set { _localRotation = Quaternion.Normalize(value); MarkDirty(); LayoutMoved(); } }
+    public Vector3 LocalScale { get => _localScale; set { _localScale = value; MarkDirty(); LayoutMoved(); } }
+
+    /// <summary>Set on the transforms of widget rectangles: their moves are counted in <see cref="LayoutMoves"/>.</summary>
+    internal bool _layoutTracked;
+    static int _layoutMoves;
+
+    /// <summary>Grows whenever the transform of a widget rectangle is set; the UI compares it to skip a layout that would change nothing.</summary>
+    internal static int LayoutMoves => Volatile.Read(ref _layoutMoves);
+
+    void LayoutMoved() { if (_layoutTracked) Interlocked.Increment(ref _layoutMoves); }
     public Vector3 LocalEulerAngles { get => Rotations.ToEuler(_localRotation); set => LocalRotation = Rotations.Euler(value); }
 
     public Matrix4x4 LocalMatrix =>
@@ -111,6 +120,7 @@ public sealed class Transform
         if (Parent == null) return;
         Parent._children.Remove(this);
         Parent._children.Add(this);
+        SceneStructure.Changed();
     }
 
     static float Div(float a, float b) => b == 0 ? a : a / b;
@@ -122,7 +132,13 @@ public sealed class Transform
         return null;
     }
 
-    internal void DetachFromParentSilently() { Parent?._children.Remove(this); Parent = null; }
+    internal void DetachFromParentSilently()
+    {
+        if (Parent == null) return;
+        Parent._children.Remove(this);
+        Parent = null;
+        SceneStructure.Changed();
+    }
 
     void MarkDirty()
     {

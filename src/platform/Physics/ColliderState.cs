@@ -23,6 +23,22 @@ internal sealed class ColliderState
     public bool Trigger;
     public bool Dirty = true;
     public bool Built;
+    /// <summary>The rigidbody found above the collider, as it stood at <see cref="OwnerFoundAt"/> of the scenes' structure.</summary>
+    public Rigidbody? Owner;
+    public int OwnerFoundAt = -1;
+
+    /// <summary>The enabled rigidbody on the collider's object or above it; looked for again only after the scenes'
+    /// structure changed (a body added, enabled, disabled or destroyed, an object moved to another parent).</summary>
+    public Rigidbody? FindOwner()
+    {
+        int version = SceneStructure.Version;
+        if (OwnerFoundAt != version)
+        {
+            Owner = Collider.FindBody(Collider.Transform);
+            OwnerFoundAt = version;
+        }
+        return Owner;
+    }
 
     public bool Solid => !Trigger && Collider.HasVolume;
 }

@@ -161,7 +161,7 @@ public sealed class PhysicsWorld : IFrameSystem, IDisposable
         foreach (var cs in _colliders)
         {
             var c = cs.Collider;
-            var owner = Collider.FindBody(c.Transform)?.State;
+            var owner = cs.FindOwner()?.State;
             int version = c.Transform.Version;
             bool rebuild = cs.Dirty || !cs.Built || cs.Body != owner || cs.Trigger != c.IsTrigger || cs.BuiltContentVersion != c.ContentVersion;
             if (rebuild)
@@ -341,9 +341,11 @@ public sealed class PhysicsWorld : IFrameSystem, IDisposable
         bs.AppliedMass = mass;
     }
 
-    /// <summary>Hands each body its settings, poses, sweeps and the forces asked for since the last step.</summary>
-    void SyncBodies(float dt)
+    /// <summary>Hands each body its settings, poses, sweeps and the forces asked for since the last step; true when
+    /// one of them is dynamic.</summary>
+    bool SyncBodies(float dt)
     {
+        bool anyDynamic = false;
         foreach (var bs in _bodies)
         {
             var rb = bs.Body;
@@ -352,6 +354,7 @@ public sealed class PhysicsWorld : IFrameSystem, IDisposable
             bool wake = false;
             if (jb.MotionType != type) { jb.MotionType = type; wake = true; }
             bool kinematic = type == MotionType.Kinematic;
+            anyDynamic |= !kinematic;
             if (rb.Mass != bs.AppliedMass) { ApplyMass(bs); wake = true; }
             if (jb.AffectedByGravity != rb.UseGravity) { jb.AffectedByGravity = rb.UseGravity; wake = true; }
             var damping = (PerStep(rb.Drag, dt), PerStep(rb.AngularDrag, dt), dt);
@@ -407,6 +410,15 @@ public sealed class PhysicsWorld : IFrameSystem, IDisposable
             rb.ClearPending();
             bs.PreStepVelocity = JitterMath.ToV(jb.Velocity);
         }
+        return anyDynamic;
+    }
+
+    /// <summary>The step without a dynamic body: Jitter makes contacts only where a dynamic body takes part and moves a
+    /// kinematic body by the velocity that takes it to its target, so each kinematic body goes straight to its target.</summary>
+    void MoveKinematicBodies()
+    {
+        foreach (var bs in _bodies)
+            if (bs.HasTarget) Place(bs.Jb!, bs.TargetPosition, bs.TargetOrientation);
     }
 
     /// <summary>Gives the body the velocity that takes it to its move target in this step; the solver sees the motion.</summary>
@@ -545,9 +557,11 @@ public sealed class PhysicsWorld : IFrameSystem, IDisposable
         // Without a body nothing moves and no pair can touch: the structure is brought up to date by the next query.
         if (_bodies.Count == 0 && !_contacts.HasPairs) return;
         SyncStructure();
-        SyncBodies(dt);
+        bool anyDynamic = SyncBodies(dt);
         foreach (var bs in _bodies) { bs.StepStartPosition = bs.Jb!.Position; bs.StepStartOrientation = bs.Jb.Orientation; }
-        JitterWorld.Step(dt, multiThread: false);
+        // Contacts left from an earlier step still need Jitter's step to end them.
+        if (anyDynamic || JitterWorld.RawData.Contacts.Length > 0) JitterWorld.Step(dt, multiThread: false);
+        else MoveKinematicBodies();
         StepCount++;
         WriteBack();
         _contacts.Update();

@@ -68,15 +68,31 @@ public sealed class Texture2D
     {
         if (width <= 0 || height <= 0) throw new ArgumentOutOfRangeException(nameof(width));
         Width = width; Height = height;
-        Pixels = rgba ?? new byte[width * height * 4];
-        if (Pixels.Length != width * height * 4) throw new ArgumentException("Pixel data must hold width × height × 4 bytes.", nameof(rgba));
+        _pixels = rgba ?? new byte[width * height * 4];
+        if (_pixels.Length != width * height * 4) throw new ArgumentException("Pixel data must hold width × height × 4 bytes.", nameof(rgba));
     }
+
+    /// <summary>A picture painted by <paramref name="paint"/> when its pixels are first read.</summary>
+    public Texture2D(int width, int height, Func<byte[]> paint)
+    {
+        if (width <= 0 || height <= 0) throw new ArgumentOutOfRangeException(nameof(width));
+        Width = width; Height = height;
+        _paint = new Lazy<byte[]>(() =>
+        {
+            var rgba = paint();
+            if (rgba.Length != width * height * 4) throw new InvalidOperationException("Painted pixel data must hold width × height × 4 bytes.");
+            return rgba;
+        });
+    }
+
+    byte[]? _pixels;
+    readonly Lazy<byte[]>? _paint;
 
     public string Name { get; set; } = "Texture";
     public int Width { get; }
     public int Height { get; }
     /// <summary>Row by row from the top, four bytes per pixel.</summary>
-    public byte[] Pixels { get; }
+    public byte[] Pixels => _pixels ??= _paint!.Value;
     public bool Repeat { get; set; } = true;
     public bool Smooth { get; set; } = true;
     public int Version { get; private set; }

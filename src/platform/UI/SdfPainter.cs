@@ -11,13 +11,24 @@ public sealed class SdfPainter
 {
     readonly float[] _rgba; // premultiplied
     readonly float _unitPx;
+    // Set when painting waits for the first read of the texture's pixels: the layers asked for, in order.
+    readonly List<Action<SdfPainter>>? _layers;
 
-    public SdfPainter(int width, int height)
+    public SdfPainter(int width, int height) : this(width, height, DeferPainting) { }
+
+    internal SdfPainter(int width, int height, bool deferred)
     {
         Width = width; Height = height;
-        _rgba = new float[width * height * 4];
         _unitPx = MathF.Min(width, height) * 0.5f;
+        if (deferred) { _layers = new(); _rgba = []; }
+        else _rgba = new float[width * height * 4];
     }
+
+    /// <summary>
+    /// When set, pictures are painted when their pixels are first read rather than when they are made: a run without a
+    /// window reads few of them. The pixels are the same either way.
+    /// </summary>
+    public static bool DeferPainting { get; set; }
 
     public int Width { get; }
     public int Height { get; }
@@ -32,8 +43,11 @@ public sealed class SdfPainter
     /// <summary>Paints the inside of <paramref name="sdf"/> in a colour; <paramref name="softness"/> widens the edge (in shape units) for glows and shadows.</summary>
     public SdfPainter Fill(Func<Vector2, float> sdf, Color color, float softness = 0)
     {
+        if (_layers != null) { _layers.Add(p => p.Fill(sdf, color, softness)); return this; }
         float edge = MathF.Max(Pixel, softness);
-        for (int y = 0; y < Height; y++)
+        // Rows are independent, so they are painted on several cores with the same result.
+        Rows(y =>
+        {
             for (int x = 0; x < Width; x++)
             {
                 float d = sdf(PointOf(x, y));
@@ -47,7 +61,15 @@ public sealed class SdfPainter
                 _rgba[i + 2] = color.B * a + _rgba[i + 2] * keep;
                 _rgba[i + 3] = a + _rgba[i + 3] * keep;
             }
+        });
         return this;
+    }
+
+    /// <summary>Runs <paramref name="row"/> for every row; a small picture stays on the calling thread.</summary>
+    void Rows(Action<int> row)
+    {
+        if (Width * Height < 64 * 64) { for (int y = 0; y < Height; y++) row(y); return; }
+        Parallel.For(0, Height, row);
     }
 
     static float SmoothCover(float d, float edge)
@@ -63,7 +85,9 @@ public sealed class SdfPainter
     /// <summary>Clears the inside of <paramref name="sdf"/> through every layer painted so far.</summary>
     public SdfPainter Cut(Func<Vector2, float> sdf)
     {
-        for (int y = 0; y < Height; y++)
+        if (_layers != null) { _layers.Add(p => p.Cut(sdf)); return this; }
+        Rows(y =>
+        {
             for (int x = 0; x < Width; x++)
             {
                 float cover = Math.Clamp(0.5f - sdf(PointOf(x, y)) / Pixel, 0, 1);
@@ -72,6 +96,7 @@ public sealed class SdfPainter
                 float keep = 1 - cover;
                 for (int k = 0; k < 4; k++) _rgba[i + k] *= keep;
             }
+        });
         return this;
     }
 
@@ -79,6 +104,7 @@ public sealed class SdfPainter
     /// so filtering at the edges does not fade towards black.</summary>
     public byte[] ToBytes()
     {
+        if (_layers != null) return Painted(_layers.ToArray());
         var outp = new byte[Width * Height * 4];
         var rgb = new float[Width * Height * 3];
         var known = new bool[Width * Height];
@@ -104,8 +130,10 @@ public sealed class SdfPainter
         for (int pass = 0; pass < 6; pass++)
         {
             var next = (bool[])known.Clone();
-            bool any = false;
-            for (int y = 0; y < Height; y++)
+            // A row writes only pixels not yet known and reads only known ones, so rows can run at once.
+            int any = 0;
+            Rows(y =>
+            {
                 for (int x = 0; x < Width; x++)
                 {
                     int p = y * Width + x;
@@ -122,10 +150,12 @@ public sealed class SdfPainter
                         }
                     if (n == 0) continue;
                     rgb[p * 3] = r / n; rgb[p * 3 + 1] = g / n; rgb[p * 3 + 2] = b / n;
-                    next[p] = true; any = true;
+                    next[p] = true;
+                    Volatile.Write(ref any, 1);
                 }
+            });
             Array.Copy(next, known, known.Length);
-            if (!any) break;
+            if (any == 0) break;
         }
         // Far from any edge only the smallest mip levels look; the mean colour keeps them from darkening.
         float mr = 0, mg = 0, mb = 0; int count = 0;
@@ -140,5 +170,18 @@ public sealed class SdfPainter
     static byte ToByte(float v) => (byte)Math.Clamp(MathF.Round(v * 255f), 0, 255);
 
     /// <summary>A smooth, clamped texture for UI drawing.</summary>
-    public Texture2D ToTexture(string name) => new(Width, Height, ToBytes()) { Name = name, Repeat = false, Smooth = true };
+    public Texture2D ToTexture(string name)
+    {
+        if (_layers == null) return new(Width, Height, ToBytes()) { Name = name, Repeat = false, Smooth = true };
+        // The layers as they are now; later ones belong to later pictures.
+        var layers = _layers.ToArray();
+        return new(Width, Height, () => Painted(layers)) { Name = name, Repeat = false, Smooth = true };
+    }
+
+    byte[] Painted(Action<SdfPainter>[] layers)
+    {
+        var now = new SdfPainter(Width, Height, deferred: false);
+        foreach (var layer in layers) layer(now);
+        return now.ToBytes();
+    }
 }

@@ -202,8 +202,14 @@ public sealed class UiRect : Behaviour
         _written = new Vector2(lp.X, lp.Y);
     }
 
+    static int _fieldsVersion;
+
+    /// <summary>Grows whenever a rectangle's anchors, pivot, position or size are set.</summary>
+    internal static int FieldsVersion => Volatile.Read(ref _fieldsVersion);
+
     internal void Sync()
     {
+        Interlocked.Increment(ref _fieldsVersion);
         if (!IsAttached) return;
         if (_ownCanvas is { IsRoot: true } c) { c.SyncRoot(); return; }
         SyncWith(ParentRect());
@@ -238,7 +244,11 @@ public sealed class UiRect : Behaviour
 
     // A copy keeps the template's last written position and anchor reference: its transform starts where the
     // template's stood, so a direct move made on the template before copying is still taken back.
-    protected internal override void OnAttached() => _ownCanvas = SceneObject.GetBehaviour<Canvas>();
+    protected internal override void OnAttached()
+    {
+        _ownCanvas = SceneObject.GetBehaviour<Canvas>();
+        Transform._layoutTracked = true;
+    }
 
     /// <summary>The root canvas sets its own size without the anchor arithmetic.</summary>
     internal void SetRootState(Vector2 size)

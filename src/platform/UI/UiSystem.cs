@@ -53,8 +53,8 @@ public sealed class UiSystem : IFrameSystem
     /// raw pointer (drawing a road) ignores the whole press, even after a click hid the widget.</summary>
     public bool PressBeganOverUi { get; private set; }
 
-    internal void Register(Canvas c) { if (!_canvases.Contains(c)) { c._enableOrder = ++_enableCounter; _canvases.Add(c); } }
-    internal void Unregister(Canvas c) => _canvases.Remove(c);
+    internal void Register(Canvas c) { if (!_canvases.Contains(c)) { c._enableOrder = ++_enableCounter; _canvases.Add(c); _canvasesChanged++; } }
+    internal void Unregister(Canvas c) { if (_canvases.Remove(c)) _canvasesChanged++; }
     internal void Register(Selectable s) { if (!_selectables.Contains(s)) _selectables.Add(s); }
     internal void Unregister(Selectable s) { _selectables.Remove(s); if (_selected == s) { _selected = null; _keyboardActive = false; } }
     internal void Register(WorldText t) { if (!_worldTexts.Contains(t)) _worldTexts.Add(t); }
@@ -68,6 +68,27 @@ public sealed class UiSystem : IFrameSystem
         return list;
     }
 
+    // The sorted canvases, kept while no canvas came, went, changed its active state, parent or sort order: layout
+    // and hit testing ask for them several times a frame. Only code that calls nothing back may walk the kept list.
+    readonly List<Canvas> _sorted = new();
+    readonly List<int> _sortedOrders = new();
+    (int Structure, int Canvases) _sortedFor = (-1, -1);
+    int _canvasesChanged;
+
+    List<Canvas> SortedCanvasesKept()
+    {
+        var key = (SceneStructure.Version, _canvasesChanged);
+        bool same = key == _sortedFor;
+        for (int i = 0; same && i < _sorted.Count; i++) same = _sorted[i].SortOrder == _sortedOrders[i];
+        if (same) return _sorted;
+        _sorted.Clear();
+        _sorted.AddRange(SortedCanvases(topFirst: false));
+        _sortedOrders.Clear();
+        foreach (var c in _sorted) _sortedOrders.Add(c.SortOrder);
+        _sortedFor = key;
+        return _sorted;
+    }
+
     // ---- layout ----
 
     /// <summary>Places every active widget for the window as it is now. The loop does this twice a frame;
@@ -75,12 +96,43 @@ public sealed class UiSystem : IFrameSystem
     public void LayoutNow()
     {
         _laidOut = LayoutKey;
-        foreach (var c in SortedCanvases(topFirst: false))
+        foreach (var c in SortedCanvasesKept())
         {
             c.SyncRoot();
             var root = c.Rect.Rect;
             foreach (var child in c.Transform.Children) LayoutNode(child, root);
         }
+        // Read after the layout's own writes: only changes made after this one call for another.
+        _laidOutFrom = EverythingLaidOutFrom();
+        KeepScaling();
+    }
+
+    /// <summary>What a layout reads: the window, which objects are shown, every rectangle's settings, the transforms of
+    /// the widgets and the canvases' scaling. When none of it changed since the last layout, another changes nothing.</summary>
+    (int Hierarchy, int Width, int Height, int Structure, int Canvases, int Fields, int Moves) EverythingLaidOutFrom() =>
+        (_runtime.HierarchyVersion, _runtime.Screen.Width, _runtime.Screen.Height, SceneStructure.Version, _canvasesChanged,
+            UiRect.FieldsVersion, Transform.LayoutMoves);
+
+    (int, int, int, int, int, int, int)? _laidOutFrom;
+    readonly List<(Vector2, CanvasScaleMode, float, float)> _laidOutScaling = new();
+
+    void KeepScaling()
+    {
+        _laidOutScaling.Clear();
+        foreach (var c in SortedCanvasesKept()) _laidOutScaling.Add((c.ReferenceResolution, c.ScaleMode, c.MatchWidthOrHeight, c.ConstantScale));
+    }
+
+    bool NothingToLayOut()
+    {
+        if (_laidOutFrom != EverythingLaidOutFrom()) return false;
+        var canvases = SortedCanvasesKept();
+        if (canvases.Count != _laidOutScaling.Count) return false;
+        for (int i = 0; i < canvases.Count; i++)
+        {
+            var c = canvases[i];
+            if (_laidOutScaling[i] != (c.ReferenceResolution, c.ScaleMode, c.MatchWidthOrHeight, c.ConstantScale)) return false;
+        }
+        return true;
     }
 
     static void LayoutNode(Transform t, Rect parent)
@@ -101,10 +153,11 @@ public sealed class UiSystem : IFrameSystem
     /// <summary>The top-most active raycast-target graphic under a screen point, or null.</summary>
     public Graphic? Raycast(Vector2 screen)
     {
-        foreach (var c in SortedCanvases(topFirst: true))
+        var canvases = SortedCanvasesKept();
+        for (int i = canvases.Count - 1; i >= 0; i--)
         {
             Graphic? best = null;
-            HitNode(c.Transform, screen, null, true, ref best);
+            HitNode(canvases[i].Transform, screen, null, true, default, ref best);
             if (best != null) return best;
         }
         return null;
@@ -112,27 +165,40 @@ public sealed class UiSystem : IFrameSystem
 
     public bool IsPointerOverUi(Vector2 screen) => Raycast(screen) != null;
 
-    static void HitNode(Transform t, Vector2 p, Rect? clip, bool blocks, ref Graphic? best)
+    /// <summary><paramref name="parentRect"/> is the rectangle of the parent's <see cref="UiRect"/> (default without one),
+    /// handed down so each rectangle is worked out once, as <see cref="UiRect.Rect"/> would.</summary>
+    static void HitNode(Transform t, Vector2 p, Rect? clip, bool blocks, Rect parentRect, ref Graphic? best)
     {
         var o = t.SceneObject;
         if (!o.ActiveInHierarchy) return;
         RectMask? mask = null;
-        foreach (var b in o.Behaviours)
+        UiRect? rect = null;
+        var behaviours = o.Behaviours;
+        for (int i = 0; i < behaviours.Count; i++)
         {
+            var b = behaviours[i];
             if (b is CanvasGroup { Enabled: true } g) blocks = g.IgnoreParentGroups ? g.BlocksRaycasts : blocks && g.BlocksRaycasts;
             else if (b is RectMask { Enabled: true } m) mask = m;
+            else if (rect == null && b is UiRect r && !r.IsDestroyed) rect = r;
         }
+        Rect own = rect == null ? default : rect._ownCanvas is { IsRoot: true } canvas ? canvas.RootRect : rect.ComputeRect(parentRect);
         var world = t.WorldMatrix;
         var m2 = UiRect.Affine(world);
         if (blocks && (clip == null || clip.Value.Contains(p)))
         {
-            foreach (var b in o.Behaviours)
-                if (b is Graphic { RaycastTarget: true, Enabled: true } gr && !gr.IsDestroyed
-                    && UiRect.ScreenToLocal(m2, p, out var local) && gr.Rect.Rect.Contains(local))
-                    best = gr;
+            bool inverted = false, invertible = false;
+            Vector2 local = default;
+            for (int i = 0; i < behaviours.Count; i++)
+            {
+                if (behaviours[i] is not Graphic { RaycastTarget: true, Enabled: true } gr || gr.IsDestroyed) continue;
+                if (!inverted) { invertible = UiRect.ScreenToLocal(m2, p, out local); inverted = true; }
+                var graphicRect = ReferenceEquals(gr.Rect, rect) ? own : gr.Rect.Rect;
+                if (invertible && graphicRect.Contains(local)) best = gr;
+            }
         }
-        if (mask != null && o.GetBehaviour<UiRect>() is { } mr) clip = Clip(clip, m2, mr.Rect);
-        foreach (var c in t.Children) HitNode(c, p, clip, blocks, ref best);
+        if (mask != null && rect != null) clip = Clip(clip, m2, own);
+        var children = t.Children;
+        for (int i = 0; i < children.Count; i++) HitNode(children[i], p, clip, blocks, own, ref best);
     }
 
     static Rect Clip(Rect? clip, in Matrix3x2 m, Rect local)
@@ -326,8 +392,13 @@ public sealed class UiSystem : IFrameSystem
     void Call(object handler, string what, Action call)
     {
         if (handler is Behaviour b && !b.IsActiveAndEnabled) return;
-        var name = handler is Behaviour hb ? $"{hb.GetType().Name}.{what} on '{hb.SceneObject.Name}'" : what;
-        _runtime.Guard(name, call);
+        // The name is made only for a report: a drag calls this every frame.
+        try { call(); }
+        catch (Exception e)
+        {
+            var name = handler is Behaviour hb ? $"{hb.GetType().Name}.{what} on '{hb.SceneObject.Name}'" : what;
+            _runtime.Log.Exception(name, e is System.Reflection.TargetInvocationException { InnerException: { } inner } ? inner : e);
+        }
     }
 
     // ---- end of frame ----
@@ -343,7 +414,7 @@ public sealed class UiSystem : IFrameSystem
             try { s.UpdateVisuals(dt); }
             catch (Exception e) { _runtime.Log.Exception($"{s.GetType().Name} visuals on '{s.SceneObject.Name}'", e); }
         }
-        LayoutNow();
+        if (!NothingToLayOut()) LayoutNow();
     }
 
     readonly List<Selectable> _selectableScratch = new();

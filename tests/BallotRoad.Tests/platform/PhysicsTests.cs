@@ -380,6 +380,15 @@ public class PhysicsTests
         w.Input.MoveTo(w.ScreenOf(new(8, 0, -3)));
         w.Frames(5);
         Assert.Equal(before, hover.Frames);
+
+        // The only listener gone and a new one added later: the new one hears the pointer from its first frames.
+        w.Runtime.Destroy(hover);
+        w.Frames(2);
+        var ground = w.Runtime.FindByName("Ground")!;
+        var late = ground.AddBehaviour<Hover>();
+        w.Input.MoveTo(w.ScreenOf(new(-6, 0, 0)));
+        w.Frames(5);
+        Assert.InRange(late.Frames, 3, 5);
     }
 
     [Fact]
@@ -415,6 +424,84 @@ public class PhysicsTests
         pusher.Transform.Position = new Vector3(-10, 4, 0);
         w.Seconds(0.5f);
         Assert.Equal(new Vector3(-10, 4, 0), pusher.Transform.Position);
+    }
+
+    [Fact]
+    public void With_no_dynamic_body_left_contacts_still_end_and_moved_kinematic_bodies_are_found_where_they_went()
+    {
+        using var w = new TestWorld();
+        var log = new List<string>();
+        SceneObject crate = null!;
+        w.Load(s =>
+        {
+            Ground(s, log);
+            crate = Box(s, "Crate", new(0, 0.5f, 0), Vector3.One, log, kinematic: false);
+            Box(s, "Zone", new(20, 0.5f, 0), new(2, 2, 2), log, trigger: true);
+        });
+        w.Seconds(0.5f);
+        Assert.Contains("Crate:CollisionEnter:Ground", log);
+
+        // The last dynamic body turns kinematic: its resting contact must still end.
+        var body = crate.GetBehaviour<Rigidbody>()!;
+        body.IsKinematic = true;
+        w.Frames(3);
+        Assert.Contains("Crate:CollisionExit:Ground", log);
+
+        // Moved far through the steps, it meets the zone on the way and rays find it where it is, not where it was.
+        crate.AddBehaviour<StepMover>().Step = 0.5f;
+        for (int i = 0; i < 60; i++)
+        {
+            w.Frames(1);
+            var at = crate.Transform.Position;
+            Assert.True(w.Runtime.Physics.Raycast(new Vector3(at.X, 5, 0), -Vector3.UnitY, out var hit, hitTriggers: false), $"frame {i}");
+            Assert.Same(crate, hit.SceneObject);
+            Assert.False(w.Runtime.Physics.Raycast(new Vector3(at.X - 1.5f, 5, 0), -Vector3.UnitY, out hit, 4.5f, hitTriggers: false), $"frame {i}: left behind");
+        }
+        Assert.Equal(30f, crate.Transform.Position.X, 3);
+        Assert.Contains("Zone:TriggerEnter:Crate", log);
+        Assert.Contains("Zone:TriggerExit:Crate", log);
+    }
+
+    [Fact]
+    public void A_collider_belongs_to_whichever_body_is_above_it_now_given_later_switched_off_or_another()
+    {
+        using var w = new TestWorld();
+        SceneObject crate = null!;
+        BoxCollider box = null!;
+        w.Load(s =>
+        {
+            Ground(s);
+            crate = s.CreateObject("Crate").At(new(0, 3, 0));
+            box = SceneObject.Create("Shape", crate).AddBehaviour<BoxCollider>();
+            box.Size = Vector3.One;
+        });
+        w.Seconds(0.5f);
+        Assert.Equal(3f, crate.Transform.Position.Y, 3); // no body yet: a static shape in the air
+        var body = crate.AddBehaviour<Rigidbody>();
+        w.Seconds(1.5f);
+        Assert.Same(body, box.AttachedRigidbody);
+        Assert.InRange(crate.Transform.Position.Y, 0.45f, 0.55f);
+        body.Enabled = false;
+        crate.Transform.Position = new Vector3(0, 4, 0);
+        w.Seconds(0.5f);
+        Assert.Null(box.AttachedRigidbody);
+        Assert.Equal(4f, crate.Transform.Position.Y, 3);
+        Assert.True(w.Runtime.Physics.Raycast(new Vector3(0, 10, 0), -Vector3.UnitY, out var hit));
+        Assert.Equal(4.5f, hit.Point.Y, 2);
+
+        // Moved under another body, the shape goes where that body goes.
+        body.Enabled = true;
+        var holder = w.Runtime.Scenes.Active!.CreateObject("Holder");
+        holder.Transform.Position = new Vector3(6, 2, 0);
+        holder.AddBehaviour<Rigidbody>().IsKinematic = true;
+        w.Frames(2);
+        box.Transform.SetParent(holder.Transform, keepWorld: false);
+        w.Frames(2);
+        holder.Transform.Position = new Vector3(8, 2, 0);
+        w.Frames(2);
+        Assert.True(w.Runtime.Physics.Raycast(new Vector3(8, 10, 0), -Vector3.UnitY, out hit, hitTriggers: false));
+        Assert.Same(box, hit.Collider);
+        Assert.Equal(2.5f, hit.Point.Y, 2);
     }
 
     [Fact]

@@ -95,6 +95,44 @@ public class SceneTests
     }
 
     [Fact]
+    public void Finding_a_behaviour_by_type_follows_every_change_after_an_earlier_answer()
+    {
+        using var w = new TestWorld();
+        Marker a = null!, b = null!;
+        SceneObject holder = null!, parent = null!;
+        w.Load(s =>
+        {
+            parent = s.CreateObject("parent");
+            holder = SceneObject.Create("holder", parent);
+            a = holder.AddBehaviour<Marker>();
+            b = s.CreateObject("second").AddBehaviour<Marker>();
+        });
+        // Each step changes the answer after it was asked for once; a stale answer fails the step.
+        var steps = new (string What, Action Change, Func<Marker?> Expected)[]
+        {
+            ("behaviour disabled", () => a.Enabled = false, () => b),
+            ("behaviour enabled again", () => a.Enabled = true, () => a),
+            ("parent hidden", () => parent.SetActive(false), () => b),
+            ("parent shown", () => parent.SetActive(true), () => a),
+            ("moved under the later root", () => holder.Transform.SetParent(b.Transform), () => b),
+            ("moved back to the first root", () => holder.Transform.SetParent(parent.Transform), () => a),
+            ("a later sibling gains one", () => SceneObject.Create("sibling", parent).AddBehaviour<Marker>(), () => a),
+            ("the holder drawn last", () => holder.Transform.SetAsLastSibling(), () => w.Runtime.FindByName("sibling")!.GetBehaviour<Marker>()),
+            ("first root destroyed", () => { w.Runtime.Destroy(parent); w.Frames(1); }, () => b),
+            ("last one destroyed", () => { w.Runtime.Destroy(b); w.Frames(1); }, () => null),
+            ("a scene added", () => w.Runtime.Scenes.LoadNow("More", s => s.CreateObject("more").AddBehaviour<Marker>(), LoadMode.Additive), () => w.Runtime.FindByName("more")!.GetBehaviour<Marker>()),
+        };
+        Assert.Same(a, w.Runtime.FindObjectOfType<Marker>());
+        foreach (var (what, change, expected) in steps)
+        {
+            change();
+            var want = expected();
+            Assert.True(ReferenceEquals(want, w.Runtime.FindObjectOfType<Marker>()), what);
+            Assert.True(ReferenceEquals(want, w.Runtime.FindObjectOfType<Marker>()), what + ", asked again");
+        }
+    }
+
+    [Fact]
     public void Transforms_compose_through_the_hierarchy()
     {
         var root = new SceneObject("root");

@@ -86,6 +86,40 @@ public sealed class UiTests
     }
 
     [Fact]
+    public void The_frame_lays_widgets_out_again_after_any_change_even_when_frames_before_changed_nothing()
+    {
+        UiRect corner = null!, inner = null!;
+        Canvas canvas = null!;
+        using var w = WithCanvas(c =>
+        {
+            canvas = c;
+            corner = Box(c.Transform, "Corner", new Vector2(1, 1), new Vector2(-50, -50), new Vector2(200, 100)).Rect;
+            inner = Box(corner.Transform, "Inner", new Vector2(0, 0), new Vector2(10, 10), new Vector2(20, 20)).Rect;
+        }, 1280, 720);
+        w.Frames(3);
+        // Transforms as the layout left them, read without the rectangles' own catching up.
+        float CornerX() => corner.Transform.Position.X;
+        float InnerX() => inner.Transform.Position.X;
+
+        canvas.MatchWidthOrHeight = 0; // a plain field: nothing is told
+        w.Frames(1);
+        Near(1280 - 50 * canvas.ScaleFactor, CornerX());
+
+        canvas.ReferenceResolution = new Vector2(540, 960);
+        w.Frames(1);
+        Near(1280 - 50 * canvas.ScaleFactor, CornerX());
+
+        corner.SceneObject.SetActive(false);
+        w.Frames(1);
+        corner.SceneObject.SetActive(true);
+        w.Runtime.Screen.Resize(1000, 700);
+        w.Frames(1);
+        float s = canvas.ScaleFactor;
+        Near(1000 - 50 * s, CornerX());
+        Near(1000 - 250 * s + 10 * s, InnerX());
+    }
+
+    [Fact]
     public void Anchored_position_holds_across_a_resize_and_direct_moves_are_taken_back()
     {
         UiRect corner = null!;
@@ -150,11 +184,12 @@ public sealed class UiTests
         Image back = null!, front = null!, hidden = null!, passive = null!, groupChild = null!, low = null!;
         Label caption = null!;
         CanvasGroup group = null!;
+        Canvas bottom = null!;
         using var w = new TestWorld();
         w.Load(scene =>
         {
             var top = Canvas.Create(scene, "Top", sortOrder: 5);
-            var bottom = Canvas.Create(scene, "Bottom", sortOrder: 0);
+            bottom = Canvas.Create(scene, "Bottom", sortOrder: 0);
             back = Box(bottom.Transform, "Back", new Vector2(0.5f), Vector2.Zero, new Vector2(400, 400));
             front = Box(bottom.Transform, "Front", new Vector2(0.5f), new Vector2(150, 0), new Vector2(200, 200));
             hidden = Box(bottom.Transform, "Hidden", new Vector2(0.5f), Vector2.Zero, new Vector2(100, 100));
@@ -182,6 +217,16 @@ public sealed class UiTests
         Assert.Same(back, ui.Raycast(groupChild.Rect.ScreenCenter));
         front.Enabled = false;
         Assert.Same(back, ui.Raycast(front.Rect.ScreenCenter));
+        // A canvas raised, switched off or on again takes its place at once.
+        group.BlocksRaycasts = true;
+        bottom.SortOrder = 10;
+        Assert.Same(back, ui.Raycast(groupChild.Rect.ScreenCenter));
+        bottom.Enabled = false;
+        Assert.Same(groupChild, ui.Raycast(groupChild.Rect.ScreenCenter));
+        bottom.Enabled = true;
+        Assert.Same(back, ui.Raycast(groupChild.Rect.ScreenCenter));
+        bottom.SortOrder = 0;
+        Assert.Same(groupChild, ui.Raycast(groupChild.Rect.ScreenCenter));
 
         w.Input.MoveTo(back.Rect.ScreenCenter);
         w.Frames(1);
@@ -547,6 +592,31 @@ public sealed class UiTests
     }
 
     // ---- pictures ----
+
+    [Fact]
+    public void A_deferred_picture_is_painted_on_its_first_read_with_the_layers_it_had_then()
+    {
+        int calls = 0;
+        SdfPainter Paint(bool deferred) => new SdfPainter(96, 64, deferred)
+            .Fill(p => { Interlocked.Increment(ref calls); return Sdf.Circle(p, Vector2.Zero, 0.8f); }, Color.FromHex(0x3366CC), softness: 0.2f)
+            .FillOutlined(p => Sdf.RoundBox(p, new Vector2(0.3f, 0), new Vector2(0.5f, 0.4f), 0.1f), Color.White, Color.Black, 0.05f)
+            .Cut(p => Sdf.Circle(p, new Vector2(-0.4f, 0.2f), 0.2f));
+        var eager = Paint(deferred: false);
+        var first = eager.ToTexture("eager");
+        eager.Fill(p => Sdf.Circle(p, new Vector2(0.5f, 0.5f), 0.3f), Color.Black);
+        var eagerLater = eager.ToTexture("eager later");
+
+        calls = 0;
+        var painter = Paint(deferred: true);
+        var deferred = painter.ToTexture("deferred");
+        painter.Fill(p => Sdf.Circle(p, new Vector2(0.5f, 0.5f), 0.3f), Color.Black);
+        var deferredLater = painter.ToTexture("deferred later");
+        Assert.Equal(0, calls);
+        Assert.Equal((96, 64), (deferred.Width, deferred.Height));
+        Assert.Equal(first.Pixels, deferred.Pixels);
+        Assert.Equal(eagerLater.Pixels, deferredLater.Pixels);
+        Assert.NotEqual(first.Pixels, eagerLater.Pixels);
+    }
 
     [Fact]
     public void Generated_pictures_have_solid_insides_clear_surroundings_and_soft_edges()

@@ -239,33 +239,38 @@ public sealed class SimulatedAdClient : Behaviour, IAdMediationClient
         if (!_paused)
         {
             float dt = Time.UnscaledDeltaTime;
-            Tick(ref _rewardedLoadLeft, dt, () =>
+            // The load timers are checked without a closure: Update runs every frame.
+            if (Due(ref _rewardedLoadLeft, dt))
             {
                 IsRewardedVideoAvailable = true;
                 Raise("rewarded availability true", () => RewardedVideoAvailabilityChanged?.Invoke(true));
-            });
-            Tick(ref _interstitialLoadLeft, dt, () =>
+            }
+            if (Due(ref _interstitialLoadLeft, dt))
             {
                 if (settings.FailInterstitialLoads)
                 {
                     var e = new AdError(509, "No interstitial to load (failure simulated by the settings).");
                     Raise("interstitial load failed", () => InterstitialAdLoadFailed?.Invoke(e));
-                    return;
                 }
-                _interstitialLoaded = true;
-                Raise("interstitial ready", () => InterstitialAdReady?.Invoke());
-            });
-            Tick(ref _bannerLoadLeft, dt, () =>
+                else
+                {
+                    _interstitialLoaded = true;
+                    Raise("interstitial ready", () => InterstitialAdReady?.Invoke());
+                }
+            }
+            if (Due(ref _bannerLoadLeft, dt))
             {
                 if (settings.FailBannerLoads)
                 {
                     var e = new AdError(606, "No banner to load (failure simulated by the settings).");
                     Raise("banner load failed", () => BannerAdLoadFailed?.Invoke(e));
-                    return;
                 }
-                IsBannerLoaded = true;
-                Raise("banner loaded", () => BannerAdLoaded?.Invoke());
-            });
+                else
+                {
+                    IsBannerLoaded = true;
+                    Raise("banner loaded", () => BannerAdLoaded?.Invoke());
+                }
+            }
             if (Showing != AdKind.None)
             {
                 Elapsed += dt;
@@ -307,13 +312,14 @@ public sealed class SimulatedAdClient : Behaviour, IAdMediationClient
         else if (Showing == AdKind.BannerLanding) Overlay.Animate(Elapsed, 1, "Nothing to install: this advertiser is made up", closable: true, rewarded: false);
     }
 
-    static void Tick(ref float left, float dt, Action done)
+    /// <summary>Counts a load timer down; true once, in the frame it runs out.</summary>
+    static bool Due(ref float left, float dt)
     {
-        if (left < 0) return;
+        if (left < 0) return false;
         left -= dt;
-        if (left > 0) return;
+        if (left > 0) return false;
         left = -1;
-        done();
+        return true;
     }
 
     void Raise(string what, Action raise) => _queue.Add((what, raise));
