@@ -114,7 +114,7 @@ public static class ReportRunner
     /// <summary>The same level headless: simulated frames per second of wall time, against an empty runtime's loop.</summary>
     static IEnumerable<Figure> HeadlessLevel(bool quick)
     {
-        int levels = quick ? 10 : 40;
+        int levels = quick ? 40 : 200;
         var run = GameProcess.Start(GameProcess.GameDll, ["--headless", "--autoplay", levels.ToString(), "--seed", "7"], GameProcess.TempDir("headless"), window: false, TimeSpan.FromMinutes(10));
         if (run.ExitCode != 0) throw new InvalidDataException($"the game exited with {run.ExitCode}: {run.Stderr}");
         // The bot's own planning is not the game's cost: count the frames over the time the game itself took.
