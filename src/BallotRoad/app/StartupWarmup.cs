@@ -52,15 +52,36 @@ public static class StartupWarmup
         });
     }
 
-    /// <summary>The generated sounds and pictures the game scene's HUD takes, made once in the background.</summary>
-    static void MakeAssets()
+    /// <summary>The types whose static pictures the game scene's HUD draws.</summary>
+    static readonly Type[] HudPictureTypes = [typeof(Sprites), typeof(Frame.HudPictures), typeof(Services.ReminderIcons)];
+
+    static System.Reflection.PropertyInfo[] StaticAssets(IEnumerable<Type> types) => types
+        .SelectMany(t => t.GetProperties(System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.Static))
+        .Where(p => p.GetIndexParameters().Length == 0 && (p.PropertyType == typeof(AudioClip) || p.PropertyType == typeof(Texture2D)))
+        .ToArray();
+
+    /// <summary>The generated sounds and pictures the game scene takes, made once in the background.</summary>
+    static void MakeAssets() =>
+        Parallel.ForEach(StaticAssets([typeof(GameSounds), typeof(Textures), .. HudPictureTypes]), p => p.GetValue(null));
+
+    /// <summary>The HUD's pictures, already made: the boot scene uploads them to the GPU while it waits.</summary>
+    static List<Texture2D> HudPictureList()
     {
-        var props = new[] { typeof(GameSounds), typeof(Frame.HudPictures), typeof(Sprites), typeof(Textures) }
-            .SelectMany(t => t.GetProperties(System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.Static))
-            .Where(p => p.GetIndexParameters().Length == 0 && (p.PropertyType == typeof(AudioClip) || p.PropertyType == typeof(Texture2D)))
-            .ToArray();
-        Parallel.ForEach(props, p => p.GetValue(null));
+        var list = new List<Texture2D>();
+        foreach (var p in StaticAssets(HudPictureTypes)) if (p.GetValue(null) is Texture2D t) list.Add(t);
+        foreach (var (_, get) in Icons.Gallery) list.Add(get());
+        for (int i = 0; i < CharacterCatalog.Count; i++)
+        {
+            list.Add(CharacterCatalog.Portrait(CharacterCatalog.Hero(i)));
+            list.Add(CharacterCatalog.Portrait(CharacterCatalog.Rival(i), rival: true));
+        }
+        return list.Distinct().ToList();
     }
+
+    static readonly TaskCompletionSource<IReadOnlyList<Texture2D>> PicturesMade = new(TaskCreationOptions.RunContinuationsAsynchronously);
+
+    /// <summary>The game scene's HUD pictures once start-up has made them (none when the warm-up failed).</summary>
+    public static Task<IReadOnlyList<Texture2D>> Pictures => PicturesMade.Task;
 
     /// <summary>The level and store content parsed once, so the first game scene only binds it.</summary>
     static void ReadContent()
@@ -98,6 +119,7 @@ public static class StartupWarmup
                 RunTitleHeadless,
                 ReadContent,
                 MakeAssets);
+            PicturesMade.TrySetResult(HudPictureList());
             // Not before the window shows its first frame, whose own code would wait behind it.
             FirstFrame.Wait(TimeSpan.FromSeconds(10));
             CompileGameCode();
@@ -106,6 +128,7 @@ public static class StartupWarmup
         {
             // A warm-up that fails costs only time: the same work is done again when it is first needed.
             Console.Error.WriteLine($"Start-up warm-up stopped: {e.Message}");
+            PicturesMade.TrySetResult([]);
         }
     });
 }

@@ -29,6 +29,7 @@ public static class BootSceneBuilder
         var boot = scene.CreateObject("Boot");
         boot.AddBehaviour<QualitySettingsForGame>();
         var loader = boot.AddBehaviour<SceneLoader>();
+        if (!scene.Runtime.IsHeadless) boot.AddBehaviour<GameSceneWarmup>();
 
         BuildTitle(scene, loader);
 
