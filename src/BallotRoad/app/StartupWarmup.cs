@@ -118,7 +118,9 @@ public static class StartupWarmup
                 () => { for (int i = 0; i < CharacterCatalog.Count; i++) { CharacterCatalog.Portrait(CharacterCatalog.Hero(i)); CharacterCatalog.Portrait(CharacterCatalog.Rival(i), rival: true); } },
                 RunTitleHeadless,
                 ReadContent,
-                MakeAssets);
+                MakeAssets,
+                // The save format's serializer is generated at first use, and its cipher loads the crypto library.
+                () => _ = PrefsStateSaver.PrefsState.FromBytes(PrefsStateSaver.PrefsState.ToBytes(new() { prefs_coins = "0" })));
             PicturesMade.TrySetResult(HudPictureList());
             // Not before the window shows its first frame, whose own code would wait behind it.
             FirstFrame.Wait(TimeSpan.FromSeconds(10));
