@@ -1,3 +1,4 @@
+using System.Numerics;
 using BallotRoad.Art;
 using BallotRoad.Election;
 using BallotRoad.Frame;
@@ -29,6 +30,61 @@ public static class StartupWarmup
         {
             try { Directory.Delete(dir, recursive: true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
         }
+    }
+
+    /// <summary>
+    /// A throwaway headless world where bodies of each collider shape fall, collide and cross a trigger: the physics
+    /// library's generic contact code is compiled here rather than in the first frame a race moves a car.
+    /// </summary>
+    static void RunPhysicsHeadless()
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "ballotroad-warmup-physics-" + Environment.ProcessId);
+        try
+        {
+            using var host = new HeadlessHost(new RuntimeOptions
+            {
+                Data = new DataFolder(dir), Seed = 1, Headless = true, Prefs = new PreferenceStore(),
+                Device = new DeviceInfo(4096, "warm-up", PlatformKind.Headless),
+            });
+            SceneObject? mover = null;
+            host.Runtime.Scenes.LoadNow("Physics warm-up", scene =>
+            {
+                scene.CreateObject("ground").At(new Vector3(0, -0.5f, 0), Vector3.Zero).AddBehaviour<BoxCollider>().Size = new Vector3(40, 1, 40);
+                var box = scene.CreateObject("box").At(new Vector3(0, 2, 0), new Vector3(10, 20, 0));
+                box.AddBehaviour<BoxCollider>();
+                box.AddBehaviour<Rigidbody>();
+                var ball = scene.CreateObject("ball").At(new Vector3(2, 2, 0), Vector3.Zero);
+                ball.AddBehaviour<SphereCollider>();
+                ball.AddBehaviour<Rigidbody>();
+                var pill = scene.CreateObject("pill").At(new Vector3(-2, 2, 0), new Vector3(0, 0, 80));
+                pill.AddBehaviour<CapsuleCollider>();
+                pill.AddBehaviour<Rigidbody>();
+                var gate = scene.CreateObject("gate").At(new Vector3(0, 0.5f, 6), Vector3.Zero);
+                gate.AddBehaviour<BoxCollider>().IsTrigger = true;
+                gate.AddBehaviour<TriggerCount>();
+                mover = scene.CreateObject("mover").At(new Vector3(0, 0.5f, 3), Vector3.Zero);
+                mover.AddBehaviour<BoxCollider>().IsTrigger = true;
+                mover.AddBehaviour<Rigidbody>().IsKinematic = true;
+                mover.AddBehaviour<TriggerCount>();
+            });
+            for (int i = 0; i < 40; i++)
+            {
+                mover!.Transform.Position = new Vector3(0, 0.5f, 3 + i * 0.15f);
+                host.Frame();
+                host.Runtime.Physics.Raycast(new Vector3(0, 5, 0), -Vector3.UnitY, out _);
+            }
+        }
+        finally
+        {
+            try { Directory.Delete(dir, recursive: true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+        }
+    }
+
+    sealed class TriggerCount : Behaviour
+    {
+        public int Entered;
+        protected override void OnTriggerEnter(Collider other) => Entered++;
+        protected override void OnTriggerExit(Collider other) => Entered--;
     }
 
     /// <summary>
@@ -124,7 +180,7 @@ public static class StartupWarmup
             PicturesMade.TrySetResult(HudPictureList());
             // Not before the window shows its first frame, whose own code would wait behind it.
             FirstFrame.Wait(TimeSpan.FromSeconds(10));
-            CompileGameCode();
+            Parallel.Invoke(CompileGameCode, RunPhysicsHeadless);
         }
         catch (Exception e) when (e is not OutOfMemoryException)
         {
