@@ -156,6 +156,9 @@ public static class StartupWarmup
     /// <summary>The window has shown its first frame: the rest of the warm-up may take the cores.</summary>
     public static void FirstFrameShown() => FirstFrame.Set();
 
+    /// <summary>Why the warm-up stopped early; null while it runs and once it finished.</summary>
+    internal static Exception? Failure { get; private set; }
+
     public static Task Start() => Task.Run(() =>
     {
         try
@@ -185,6 +188,7 @@ public static class StartupWarmup
         catch (Exception e) when (e is not OutOfMemoryException)
         {
             // A warm-up that fails costs only time: the same work is done again when it is first needed.
+            Failure = e;
             Console.Error.WriteLine($"Start-up warm-up stopped: {e.Message}");
             PicturesMade.TrySetResult([]);
         }
