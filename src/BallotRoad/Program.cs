@@ -164,6 +164,7 @@ static partial class Program
             Title = AppIdentity.Name, Width = cl.Width, Height = cl.Height, ScreenshotPath = cl.Screenshot, FrameLimit = cl.Frames,
             ScriptedInput = script,
             FixedDelta = cl.FixedDelta,
+            Splash = BallotRoad.Frame.TitleSplash.Draw,
         });
         host.Renderer = GameApp.CreateRenderer();
         if (cl.Quality is { } quality) host.Runtime.Prefs.SetInt(BallotRoad.Frame.QualitySettingsForGame.GameQualityKey, quality);

@@ -7,7 +7,10 @@ namespace BallotRoad.Bench.Report;
 /// <summary>Runs the built game (or this benchmark's bare window) as a child process and reads the figures it logs.</summary>
 public static class GameProcess
 {
-    public static string GameDll => Path.Combine(AppContext.BaseDirectory, "BallotRoad.dll");
+    /// <summary>The game measured: this benchmark's own build of it, or a folder given with <c>report --game DIR</c>
+    /// (a publish, as players run it).</summary>
+    public static string GameDll => Path.Combine(GameDir ?? AppContext.BaseDirectory, "BallotRoad.dll");
+    public static string? GameDir { get; set; }
     public static string BenchDll => Path.Combine(AppContext.BaseDirectory, "BallotRoad.Bench.dll");
 
     public static bool HasDisplay => Environment.GetEnvironmentVariable("DISPLAY") is { Length: > 0 };

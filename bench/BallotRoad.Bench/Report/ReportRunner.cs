@@ -19,6 +19,13 @@ public static class ReportRunner
         int only = Array.IndexOf(args, "--only");
         string? group = only >= 0 && only + 1 < args.Length ? args[only + 1] : null;
         bool json = args.Contains("--json");
+        int game = Array.IndexOf(args, "--game");
+        if (game >= 0 && game + 1 < args.Length) GameProcess.GameDir = Path.GetFullPath(args[game + 1]);
+        if (!File.Exists(GameProcess.GameDll))
+        {
+            Console.Error.WriteLine($"No game at {GameProcess.GameDll}.");
+            return 64;
+        }
         var figures = new List<Figure>();
         void Add(IEnumerable<Figure> f) { foreach (var x in f) { figures.Add(x); Console.Error.WriteLine($"  {x.Name}: {x.Value:0.###} {x.Unit}"); } }
 

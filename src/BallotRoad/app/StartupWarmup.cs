@@ -1,3 +1,4 @@
+using System.Numerics;
 using BallotRoad.Art;
 using BallotRoad.Election;
 using BallotRoad.Frame;
@@ -32,6 +33,61 @@ public static class StartupWarmup
     }
 
     /// <summary>
+    /// A throwaway headless world where bodies of each collider shape fall, collide and cross a trigger: the physics
+    /// library's generic contact code is compiled here rather than in the first frame a race moves a car.
+    /// </summary>
+    static void RunPhysicsHeadless()
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "ballotroad-warmup-physics-" + Environment.ProcessId);
+        try
+        {
+            using var host = new HeadlessHost(new RuntimeOptions
+            {
+                Data = new DataFolder(dir), Seed = 1, Headless = true, Prefs = new PreferenceStore(),
+                Device = new DeviceInfo(4096, "warm-up", PlatformKind.Headless),
+            });
+            SceneObject? mover = null;
+            host.Runtime.Scenes.LoadNow("Physics warm-up", scene =>
+            {
+                scene.CreateObject("ground").At(new Vector3(0, -0.5f, 0), Vector3.Zero).AddBehaviour<BoxCollider>().Size = new Vector3(40, 1, 40);
+                var box = scene.CreateObject("box").At(new Vector3(0, 2, 0), new Vector3(10, 20, 0));
+                box.AddBehaviour<BoxCollider>();
+                box.AddBehaviour<Rigidbody>();
+                var ball = scene.CreateObject("ball").At(new Vector3(2, 2, 0), Vector3.Zero);
+                ball.AddBehaviour<SphereCollider>();
+                ball.AddBehaviour<Rigidbody>();
+                var pill = scene.CreateObject("pill").At(new Vector3(-2, 2, 0), new Vector3(0, 0, 80));
+                pill.AddBehaviour<CapsuleCollider>();
+                pill.AddBehaviour<Rigidbody>();
+                var gate = scene.CreateObject("gate").At(new Vector3(0, 0.5f, 6), Vector3.Zero);
+                gate.AddBehaviour<BoxCollider>().IsTrigger = true;
+                gate.AddBehaviour<TriggerCount>();
+                mover = scene.CreateObject("mover").At(new Vector3(0, 0.5f, 3), Vector3.Zero);
+                mover.AddBehaviour<BoxCollider>().IsTrigger = true;
+                mover.AddBehaviour<Rigidbody>().IsKinematic = true;
+                mover.AddBehaviour<TriggerCount>();
+            });
+            for (int i = 0; i < 40; i++)
+            {
+                mover!.Transform.Position = new Vector3(0, 0.5f, 3 + i * 0.15f);
+                host.Frame();
+                host.Runtime.Physics.Raycast(new Vector3(0, 5, 0), -Vector3.UnitY, out _);
+            }
+        }
+        finally
+        {
+            try { Directory.Delete(dir, recursive: true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+        }
+    }
+
+    sealed class TriggerCount : Behaviour
+    {
+        public int Entered;
+        protected override void OnTriggerEnter(Collider other) => Entered++;
+        protected override void OnTriggerExit(Collider other) => Entered--;
+    }
+
+    /// <summary>
     /// Compiles the code of the game and its platform without running it, so the game scene's first build (the boot
     /// scene's wait covers this) does not stop the window for the JIT. Generic code is left to its first use.
     /// </summary>
@@ -52,15 +108,36 @@ public static class StartupWarmup
         });
     }
 
-    /// <summary>The generated sounds and pictures the game scene's HUD takes, made once in the background.</summary>
-    static void MakeAssets()
+    /// <summary>The types whose static pictures the game scene's HUD draws.</summary>
+    static readonly Type[] HudPictureTypes = [typeof(Sprites), typeof(Frame.HudPictures), typeof(Services.ReminderIcons)];
+
+    static System.Reflection.PropertyInfo[] StaticAssets(IEnumerable<Type> types) => types
+        .SelectMany(t => t.GetProperties(System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.Static))
+        .Where(p => p.GetIndexParameters().Length == 0 && (p.PropertyType == typeof(AudioClip) || p.PropertyType == typeof(Texture2D)))
+        .ToArray();
+
+    /// <summary>The generated sounds and pictures the game scene takes, made once in the background.</summary>
+    static void MakeAssets() =>
+        Parallel.ForEach(StaticAssets([typeof(GameSounds), typeof(Textures), .. HudPictureTypes]), p => p.GetValue(null));
+
+    /// <summary>The HUD's pictures, already made: the boot scene uploads them to the GPU while it waits.</summary>
+    static List<Texture2D> HudPictureList()
     {
-        var props = new[] { typeof(GameSounds), typeof(Frame.HudPictures), typeof(Sprites), typeof(Textures) }
-            .SelectMany(t => t.GetProperties(System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.Static))
-            .Where(p => p.GetIndexParameters().Length == 0 && (p.PropertyType == typeof(AudioClip) || p.PropertyType == typeof(Texture2D)))
-            .ToArray();
-        Parallel.ForEach(props, p => p.GetValue(null));
+        var list = new List<Texture2D>();
+        foreach (var p in StaticAssets(HudPictureTypes)) if (p.GetValue(null) is Texture2D t) list.Add(t);
+        foreach (var (_, get) in Icons.Gallery) list.Add(get());
+        for (int i = 0; i < CharacterCatalog.Count; i++)
+        {
+            list.Add(CharacterCatalog.Portrait(CharacterCatalog.Hero(i)));
+            list.Add(CharacterCatalog.Portrait(CharacterCatalog.Rival(i), rival: true));
+        }
+        return list.Distinct().ToList();
     }
+
+    static readonly TaskCompletionSource<IReadOnlyList<Texture2D>> PicturesMade = new(TaskCreationOptions.RunContinuationsAsynchronously);
+
+    /// <summary>The game scene's HUD pictures once start-up has made them (none when the warm-up failed).</summary>
+    public static Task<IReadOnlyList<Texture2D>> Pictures => PicturesMade.Task;
 
     /// <summary>The level and store content parsed once, so the first game scene only binds it.</summary>
     static void ReadContent()
@@ -78,6 +155,9 @@ public static class StartupWarmup
 
     /// <summary>The window has shown its first frame: the rest of the warm-up may take the cores.</summary>
     public static void FirstFrameShown() => FirstFrame.Set();
+
+    /// <summary>Why the warm-up stopped early; null while it runs and once it finished.</summary>
+    internal static Exception? Failure { get; private set; }
 
     public static Task Start() => Task.Run(() =>
     {
@@ -97,15 +177,20 @@ public static class StartupWarmup
                 () => { for (int i = 0; i < CharacterCatalog.Count; i++) { CharacterCatalog.Portrait(CharacterCatalog.Hero(i)); CharacterCatalog.Portrait(CharacterCatalog.Rival(i), rival: true); } },
                 RunTitleHeadless,
                 ReadContent,
-                MakeAssets);
+                MakeAssets,
+                // The save format's serializer is generated at first use, and its cipher loads the crypto library.
+                () => _ = PrefsStateSaver.PrefsState.FromBytes(PrefsStateSaver.PrefsState.ToBytes(new() { prefs_coins = "0" })));
+            PicturesMade.TrySetResult(HudPictureList());
             // Not before the window shows its first frame, whose own code would wait behind it.
             FirstFrame.Wait(TimeSpan.FromSeconds(10));
-            CompileGameCode();
+            Parallel.Invoke(CompileGameCode, RunPhysicsHeadless);
         }
         catch (Exception e) when (e is not OutOfMemoryException)
         {
             // A warm-up that fails costs only time: the same work is done again when it is first needed.
+            Failure = e;
             Console.Error.WriteLine($"Start-up warm-up stopped: {e.Message}");
+            PicturesMade.TrySetResult([]);
         }
     });
 }

@@ -18,6 +18,10 @@ public sealed class DesktopHostOptions
     public float? FixedDelta { get; init; }
     public bool Audio { get; init; } = true;
     public bool Msaa { get; init; } = true;
+    /// <summary>Drawn with raylib as soon as the window opens, before the renderer and the first scene are made (on a
+    /// software GL those take a few hundred milliseconds): the window shows something of the game at once. Gets the
+    /// window's width and height.</summary>
+    public Action<int, int>? Splash { get; init; }
 }
 
 /// <summary>
@@ -74,6 +78,7 @@ public sealed class DesktopHost : IDisposable
         Raylib.SetTargetFPS(0);
         Runtime.Screen.Resize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         Runtime.Quality.WindowMultisampling = msaa;
+        if (_opts.Splash is { } splash) DrawSplash(splash);
         Renderer?.Initialise(Runtime);
         _fence = GlFence.TryLoad();
         if (_fence == null) Runtime.Log.Write("No GL fences: input is read only between frames.");
@@ -139,7 +144,8 @@ public sealed class DesktopHost : IDisposable
             Renderer?.FrameFinished(busy);
             if (Frames == 1)
             {
-                Runtime.Log.Write($"First frame drawn {ProcessClock.MillisecondsSinceStart():F0} ms after the process started.");
+                if (!_splashShown) LogFirstFrame();
+                else Runtime.Log.Write($"First scene frame drawn {ProcessClock.MillisecondsSinceStart():F0} ms after the process started.");
                 // The sound device takes a while to open (longer still when there is none); the first frame need not wait.
                 OpenAudio();
             }
@@ -149,6 +155,25 @@ public sealed class DesktopHost : IDisposable
         }
         return ScreenshotError == null ? 0 : 74;
     }
+
+    bool _splashShown;
+
+    void DrawSplash(Action<int, int> splash)
+    {
+        Raylib.BeginDrawing();
+        Raylib.ClearBackground(Raylib_cs.Color.SkyBlue);
+        try
+        {
+            splash(Runtime.Screen.Width, Runtime.Screen.Height);
+            _splashShown = true;
+        }
+        // A splash that fails costs only the early picture: the first scene still draws.
+        catch (Exception e) when (e is not OutOfMemoryException) { Runtime.Log.Exception("drawing the splash", e); }
+        Raylib.EndDrawing();
+        if (_splashShown) LogFirstFrame();
+    }
+
+    void LogFirstFrame() => Runtime.Log.Write($"First frame drawn {ProcessClock.MillisecondsSinceStart():F0} ms after the process started.");
 
     /// <summary>Waits for what has been drawn so far, reading input while the GPU works.</summary>
     void AwaitGpu() => _fence!.Wait(() => _input.Poll(Runtime.Screen.Height));

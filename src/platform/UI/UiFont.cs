@@ -18,6 +18,8 @@ public sealed unsafe class UiFont
     static readonly Lazy<UiFont> RegularFont = new(() => Load(RegularCandidates()));
 
     public static UiFont Bold => BoldFont.Value;
+    /// <summary>The bold TTF that <see cref="Bold"/> loads, found without loading it; null when only the built-in font exists.</summary>
+    public static string? BoldFile => BoldCandidates().FirstOrDefault(File.Exists);
     public static UiFont Regular => RegularFont.Value;
 
     internal readonly record struct Glyph(float Advance, float OffsetX, float OffsetY, float Width, float Height, Rectangle Atlas);

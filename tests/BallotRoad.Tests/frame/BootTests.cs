@@ -86,5 +86,8 @@ public sealed class BootTests : IDisposable
         Assert.True(pic.Share(c => c.R > 230 && c.G > 230 && c.B > 230, 0.15f, 0.22f, 0.85f, 0.42f) > 0.15f);
         Assert.True(pic.Share(c => c.G > 150 && c.R < 120 && c.B < 140, 0.2f, 0.82f, 0.8f, 0.88f) > 0.2f);
         Assert.DoesNotContain("Exception", log);
+        // The splash is the first frame, drawn before the title scene's own.
+        int splash = log.IndexOf("First frame drawn", StringComparison.Ordinal), scene = log.IndexOf("First scene frame drawn", StringComparison.Ordinal);
+        Assert.True(splash >= 0 && scene > splash, log);
     }
 }

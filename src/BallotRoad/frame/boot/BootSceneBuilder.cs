@@ -10,6 +10,8 @@ namespace BallotRoad.Frame;
 public static class BootSceneBuilder
 {
     static readonly Color Ink = Palette.Charcoal;
+    /// <summary>The title's sky and grass, which the splash before it draws too.</summary>
+    internal static readonly Color Sky = Color.FromHex(0x5FB2F0), Grass = Color.FromHex(0x8FD46E);
 
     public static void Build(Scene scene)
     {
@@ -18,7 +20,7 @@ public static class BootSceneBuilder
         cam.At(new Vector3(0, 5.5f, -9), new Vector3(16, 0, 0));
         var camera = cam.AddBehaviour<Camera>();
         camera.FieldOfView = 58;
-        camera.ClearColor = Color.FromHex(0x5FB2F0);
+        camera.ClearColor = Sky;
         cam.AddBehaviour<TitleCameraDrift>();
         scene.CreateObject("Sun").At(Vector3.Zero, new Vector3(48, 35, 0)).AddBehaviour<Light>();
 
@@ -27,6 +29,7 @@ public static class BootSceneBuilder
         var boot = scene.CreateObject("Boot");
         boot.AddBehaviour<QualitySettingsForGame>();
         var loader = boot.AddBehaviour<SceneLoader>();
+        if (!scene.Runtime.IsHeadless) boot.AddBehaviour<GameSceneWarmup>();
 
         BuildTitle(scene, loader);
 
@@ -50,7 +53,7 @@ public static class BootSceneBuilder
     static void BuildBackdrop(Scene scene)
     {
         var world = scene.CreateObject("Backdrop");
-        world.AddPart("grass", SharedMeshes.Plane(80, 80, 8, 8), new Material(Color.White, Textures.Checker(64, 8, Color.FromHex(0x8FD46E), Color.FromHex(0x84CB63))) { Tiling = new Vector2(1, 1) }, Vector3.Zero);
+        world.AddPart("grass", SharedMeshes.Plane(80, 80, 8, 8), new Material(Color.White, Textures.Checker(64, 8, Grass, Color.FromHex(0x84CB63))) { Tiling = new Vector2(1, 1) }, Vector3.Zero);
         world.AddPart("road", SharedMeshes.Plane(5, 60, 1, 10), new Material(Color.White, Paths.RoadTextureOrNull()), new Vector3(0, 0.02f, 20));
         foreach (var (enemy, x, z) in new[] { (false, -0.9f, 2f), (true, 1.2f, 4.5f) })
         {
