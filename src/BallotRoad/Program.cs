@@ -60,7 +60,7 @@ static partial class Program
         var options = new RuntimeOptions
         {
             Data = data, Seed = seed, Headless = cl.Headless, Log = log, ScreenWidth = cl.Width, ScreenHeight = cl.Height,
-            BackgroundWrites = cl.BackgroundWrites ? true : null,
+            BackgroundWrites = !cl.WriteThrough,
             Platform = cl.Headless ? null : new BallotRoad.Services.DesktopPlatformServices(log),
             AppName = AppIdentity.Name, Motions = GameMotions.Library,
         };
@@ -90,7 +90,7 @@ static partial class Program
         var options = new RuntimeOptions
         {
             Data = data, Seed = seed, Headless = cl.Headless, Log = log, ScreenWidth = cl.Width, ScreenHeight = cl.Height,
-            BackgroundWrites = cl.BackgroundWrites ? true : null,
+            BackgroundWrites = !cl.WriteThrough,
             AppName = AppIdentity.Name, Motions = GameMotions.Library,
         };
         if (cl.Headless)

@@ -13,7 +13,7 @@ public sealed class CommandLine
                                 (default: $BALLOTROAD_DATA_DIR, else $XDG_DATA_HOME/BallotRoad, else ~/.local/share/BallotRoad)
           --seed N              seed for every random draw
           --headless            run without a window, with a fixed 1/60 s frame, as fast as the machine allows
-          --background-writes   headless: write the save, preferences and analytics off the frame, as the window does
+          --write-through       write each save, preference and analytics change before going on (default: off the frame)
           --fixed-delta S       every frame is S seconds of game time (0 < S <= 0.1): the headless frame,
                                 or in the window a fixed step instead of the wall clock
           --frames N            stop after N frames
@@ -36,7 +36,7 @@ public sealed class CommandLine
     public int? Seed { get; private set; }
     public bool Headless { get; private set; }
     /// <summary>Headless runs write through at once unless asked to write off the frame as the window always does.</summary>
-    public bool BackgroundWrites { get; private set; }
+    public bool WriteThrough { get; private set; }
     public long Frames { get; private set; }
     public int Autoplay { get; private set; }
     public string? Screenshot { get; private set; }
@@ -94,7 +94,7 @@ public sealed class CommandLine
                     if (!int.TryParse(s, NumberStyles.Integer, CultureInfo.InvariantCulture, out var seed)) throw new CommandLineException($"--seed needs a whole number, not '{s}'.");
                     c.Seed = seed; break;
                 case "--headless": c.Headless = true; break;
-                case "--background-writes": c.BackgroundWrites = true; break;
+                case "--write-through": c.WriteThrough = true; break;
                 case "--frames": c.Frames = Number(1); break;
                 case "--autoplay": c.Autoplay = (int)Math.Min(Number(1), int.MaxValue); break;
                 case "--screenshot": c.Screenshot = Value(); break;

@@ -179,7 +179,7 @@ public sealed class BackgroundWriteTests
             var data = Path.Combine(Path.GetTempPath(), "ballotroad-tests", Guid.NewGuid().ToString("N"));
             try
             {
-                string[] args = ["--headless", "--autoplay", "4", "--data-dir", data, "--seed", "5", .. background ? ["--background-writes"] : Array.Empty<string>()];
+                string[] args = ["--headless", "--autoplay", "4", "--data-dir", data, "--seed", "5", .. background ? Array.Empty<string>() : ["--write-through"]];
                 var (code, stdout, stderr) = WindowRun.Run(args, TimeSpan.FromMinutes(3), window: false);
                 Assert.True(code == 0, $"exit {code}\n{stderr}");
                 var save = new PrefsStateSaver(new DataFolder(data), new PreferenceStore(), "x").LoadMatchState();
