@@ -281,7 +281,9 @@ public sealed unsafe class RaylibRenderer : IRenderer
         int tris = 0, calls = 0;
         var viewProj = view * proj;
         BeginMeshes(viewProj);
+        _cullClosed = true;
         foreach (var d in _opaque) { tris += DrawMesh(d); calls++; MaybeWhileDrawing(); }
+        _cullClosed = false;
         EndMeshes();
 
         var fx = _effects!;
@@ -303,6 +305,8 @@ public sealed unsafe class RaylibRenderer : IRenderer
             runtime.Guard("world drawing hook", () => hook(runtime, cam));
             Rlgl.DrawRenderBatchActive();
         }
+        // A hook may leave culling on; quads of particles and trails face either way.
+        Rlgl.DisableBackfaceCulling();
 
         Rlgl.DisableDepthMask();
         BeginMeshes(viewProj);
@@ -486,10 +490,14 @@ public sealed unsafe class RaylibRenderer : IRenderer
         // Meshes without vertex colours read this constant instead.
         var white = Vector4.One;
         Rlgl.SetVertexAttributeDefault(3, &white, (int)ShaderAttributeDataType.Vec4, 4);
+        _viewProjSign = MathF.Sign(viewProj.GetDeterminant());
+        Rlgl.DisableBackfaceCulling();
+        _culling = 0;
     }
 
-    static void EndMeshes()
+    void EndMeshes()
     {
+        if (_culling != 0) { Rlgl.DisableBackfaceCulling(); Rlgl.SetCullFace(CullBack); _culling = 0; }
         Rlgl.DisableVertexArray();
         Rlgl.ActiveTextureSlot(0);
         Rlgl.DisableTexture();
@@ -498,6 +506,30 @@ public sealed unsafe class RaylibRenderer : IRenderer
 
     Matrix4x4 _viewProj;
     uint _boundTexture;
+    // Inner faces of closed opaque meshes are skipped: on a software rasteriser every triangle costs setup and binning.
+    bool _cullClosed;
+    int _culling, _viewProjSign;
+    const int CullFront = 0, CullBack = 1;
+
+    /// <summary>Which side of <paramref name="mesh"/> drawn with <paramref name="world"/> faces away: +1 the side GL
+    /// calls back, −1 the front, 0 none (open or mixed meshes, and everything see-through, show both sides).</summary>
+    int HiddenSide(Mesh mesh, in Matrix4x4 world)
+    {
+        if (!_cullClosed || !mesh.Closed) return 0;
+        return mesh.Winding * MathF.Sign(world.GetDeterminant()) * _viewProjSign;
+    }
+
+    void SetCulling(int side)
+    {
+        if (side == _culling) return;
+        if (side == 0) Rlgl.DisableBackfaceCulling();
+        else
+        {
+            if (_culling == 0) Rlgl.EnableBackfaceCulling();
+            Rlgl.SetCullFace(side > 0 ? CullFront : CullBack);
+        }
+        _culling = side;
+    }
 
     uint TextureOf(Material mat) => (mat.Texture != null ? _gpu.Texture(mat.Texture) : _gpu.Texture(Textures.White)).Id;
 
@@ -543,6 +575,7 @@ public sealed unsafe class RaylibRenderer : IRenderer
                 new Vector4(mat.Tiling.X, mat.Tiling.Y, mat.Offset.X, mat.Offset.Y), mat.Lit, mat.Emission);
         }
         SetMatrices(d.World);
+        SetCulling(HiddenSide(mesh, d.World));
         foreach (var chunk in chunks)
         {
             Rlgl.EnableVertexArray(chunk.VaoId);
