@@ -47,7 +47,10 @@ public static class MeshBuilders
         Face(-Vector3.UnitY, Vector3.UnitX, Vector3.UnitZ);
         Face(Vector3.UnitZ, Vector3.UnitX, Vector3.UnitY);
         Face(-Vector3.UnitZ, Vector3.UnitY, Vector3.UnitX);
-        return b.Build("RoundedBox", closed: true);
+        var mesh = b.Build("RoundedBox", closed: true);
+        // Far off, one step per edge reads as rounded; further still, a plain box.
+        if (r > 0) mesh.LowDetail = segments > 1 ? RoundedBox(size, radius, 1) : RoundedBox(size, 0f);
+        return mesh;
     }
 
     static Vector3 Abs(Vector3 v) => new(MathF.Abs(v.X), MathF.Abs(v.Y), MathF.Abs(v.Z));
@@ -89,7 +92,9 @@ public static class MeshBuilders
                 int a = i * row + j;
                 b.Quad(a, a + row, a + row + 1, a + 1);
             }
-        return b.Build("Torus", closed: true);
+        var mesh = b.Build("Torus", closed: true);
+        if (majorSegments > 12 && minorSegments > 8) mesh.LowDetail = Torus(majorRadius, minorRadius, 12, 8);
+        return mesh;
     }
 
     /// <summary>A flat ring (a washer) in the x-z plane, <paramref name="height"/> thick and centred on y = 0; with no

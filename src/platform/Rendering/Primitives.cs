@@ -85,6 +85,7 @@ public static class Primitives
         m.Set(v.ToArray(), idx.ToArray(), uv.ToArray(), n.ToArray());
         m.Closed = true;
         if (slices > 10 && stacks > 7) m.LowDetail = Sphere(radius, 10, 7);
+        else if (slices > 6 && stacks > 4) m.LowDetail = Sphere(radius, 6, 4);
         return m;
     }
 
@@ -127,6 +128,8 @@ public static class Primitives
         var m = new Mesh { Name = "Cylinder" };
         m.Set(v.ToArray(), idx.ToArray(), uv.ToArray(), n.ToArray());
         m.Closed = true;
+        if (slices > 10) m.LowDetail = Cylinder(radius, height, 10, topRadius);
+        else if (slices > 6) m.LowDetail = Cylinder(radius, height, 6, topRadius);
         return m;
     }
 
@@ -163,6 +166,7 @@ public static class Primitives
         m.Set(v.ToArray(), idx.ToArray(), uv.ToArray(), n.ToArray());
         m.Closed = true;
         if (slices > 10 && capStacks > 3) m.LowDetail = Capsule(radius, height, 10, 3);
+        else if (slices > 6 && capStacks > 2) m.LowDetail = Capsule(radius, height, 6, 2);
         return m;
     }
 

@@ -58,8 +58,15 @@ public sealed unsafe class RaylibRenderer : IRenderer
     /// <summary>One renderer (its mesh, or the coarser stand-in when it is small on screen) or one static batch.</summary>
     readonly record struct DrawItem(MeshRenderer? Renderer, Mesh Mesh, StaticBatcher.Batch? Batch, Matrix4x4 World, float Depth);
 
-    /// <summary>Below this height on screen, in pixels, a mesh with a coarser stand-in is drawn with that.</summary>
+    /// <summary>Below this size on screen (the longest side of its box), in pixels, a mesh with a coarser stand-in is drawn with that, and below a
+    /// third of it with the stand-in's own.</summary>
     public const float LowDetailPixels = 24f;
+
+    internal static Mesh DetailFor(Mesh mesh, float pixels)
+    {
+        for (float limit = LowDetailPixels; mesh.LowDetail is { } low && pixels < limit; limit /= 3) mesh = low;
+        return mesh;
+    }
 
     public RenderStats Stats { get; } = new();
 
@@ -382,12 +389,12 @@ public sealed unsafe class RaylibRenderer : IRenderer
             var parent = r.Transform.Parent;
             _shadowItems.Add(new BlobShadowPlanner.Item(parent != null ? parent.SceneObject : r.SceneObject, box, r.CastsShadow));
             var material = r.Material ?? DefaultMaterial;
-            // Members of a static batch are culled with their batch.
-            if (_static.Track(r, mesh, material, world)) continue;
-            if (!Visible(planes, box)) { culled++; continue; }
             float depth = Vector3.Dot(box.Center - eye, forward);
-            var drawnMesh = mesh;
-            if (mesh.LowDetail is { } low && box.Size.Y * focalPixels < LowDetailPixels * MathF.Max(depth, 0.01f)) drawnMesh = low;
+            var size = box.Size;
+            var drawnMesh = DetailFor(mesh, MathF.Max(size.X, MathF.Max(size.Y, size.Z)) * focalPixels / MathF.Max(depth, 0.01f));
+            // Members of a static batch are culled with their batch; a batch keeps the detail its members had as they joined.
+            if (_static.Track(r, drawnMesh, material, world)) continue;
+            if (!Visible(planes, box)) { culled++; continue; }
             var item = new DrawItem(r, drawnMesh, null, world, depth);
             if (material.Transparent) _transparent.Add(item); else _opaque.Add(item);
             drawn++;

@@ -493,19 +493,37 @@ public class RenderingTests
         Assert.False(batcher.Batches.Single(b => !b.Key.Closed).Mesh.Closed);
     }
 
-    [Fact]
-    public void Rounded_primitives_carry_a_coarser_stand_in_of_the_same_size()
+    public static TheoryData<string, Func<Mesh>> Coarsened => new()
     {
-        foreach (var (fine, name) in new[] { (Primitives.Sphere(0.17f, 20, 14), "sphere"), (Primitives.Capsule(0.08f, 0.86f, 12, 6), "capsule") })
+        { "sphere", () => Primitives.Sphere(0.17f, 20, 14) },
+        { "capsule", () => Primitives.Capsule(0.08f, 0.86f, 12, 6) },
+        { "cylinder", () => Primitives.Cylinder(0.5f, 0.1f) },
+        { "cone", () => Primitives.Cone(0.5f, 1f) },
+        { "rounded box", () => MeshBuilders.RoundedBox(new Vector3(1, 0.4f, 2), 0.15f) },
+        { "torus", () => MeshBuilders.Torus(1f, 0.2f) },
+    };
+
+    [Theory]
+    [MemberData(nameof(Coarsened))]
+    public void Rounded_shapes_carry_coarser_stand_ins_of_about_the_same_height_drawn_as_they_shrink_on_screen(string name, Func<Mesh> build)
+    {
+        var fine = build();
+        var chain = new List<Mesh> { fine };
+        while (chain[^1].LowDetail is { } next) chain.Add(next);
+        Assert.InRange(chain.Count, 2, 3);
+        for (int i = 1; i < chain.Count; i++)
         {
-            var low = fine.LowDetail;
-            Assert.NotNull(low);
-            Assert.True(low!.TriangleCount * 2 < fine.TriangleCount, name);
-            Assert.Equal(fine.BoundsMax.Y, low.BoundsMax.Y, 3);
-            Assert.Equal(fine.BoundsMin.Y, low.BoundsMin.Y, 3);
-            Assert.Null(low.LowDetail);
+            Assert.True(chain[i].TriangleCount < chain[i - 1].TriangleCount, $"{name}: step {i}");
+            float tolerance = 0.05f * (fine.BoundsMax.Y - fine.BoundsMin.Y);
+            Assert.Equal(fine.BoundsMax.Y, chain[i].BoundsMax.Y, tolerance);
+            Assert.Equal(fine.BoundsMin.Y, chain[i].BoundsMin.Y, tolerance);
+            Assert.True(chain[i].Closed && chain[i].Winding != 0, $"{name}: step {i} is not closed");
         }
-        Assert.Null(Primitives.Sphere(1f, 10, 8).LowDetail);
+        float step = RaylibRenderer.LowDetailPixels;
+        Assert.Same(fine, RaylibRenderer.DetailFor(fine, step + 1));
+        Assert.Same(chain[1], RaylibRenderer.DetailFor(fine, step - 1));
+        Assert.Same(chain[^1], RaylibRenderer.DetailFor(fine, 1));
+        Assert.Null(Primitives.Sphere(1f, 6, 4).LowDetail);
     }
 
     // ---- shadows ----
