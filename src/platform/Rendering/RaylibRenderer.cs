@@ -504,7 +504,10 @@ public sealed unsafe class RaylibRenderer : IRenderer
 
     void EndMeshes()
     {
-        if (_culling != 0) { Rlgl.DisableBackfaceCulling(); Rlgl.SetCullFace(CullBack); _culling = 0; }
+        // Whatever side was culled last, the rest of the frame (the picture's quad among it) expects raylib's default.
+        Rlgl.DisableBackfaceCulling();
+        Rlgl.SetCullFace(CullBack);
+        _culling = 0;
         Rlgl.DisableVertexArray();
         Rlgl.ActiveTextureSlot(0);
         Rlgl.DisableTexture();
