@@ -19,6 +19,43 @@ public sealed class Mesh
 
     public int TriangleCount => Indices.Length / 3;
 
+    /// <summary>The mesh wholly encloses a volume, so its inner faces are never seen from outside and may be skipped
+    /// when drawn opaque. Set by the builders of closed shapes; <see cref="Set"/> clears it.</summary>
+    public bool Closed { get; set; }
+
+    int _windingVersion = -1, _winding;
+
+    /// <summary>+1 when every triangle's edges wind toward its normals (cross product of b − a and c − a along them),
+    /// −1 when every one winds away, 0 when they disagree or the mesh has no triangles.</summary>
+    public int Winding
+    {
+        get
+        {
+            if (_windingVersion != Version) { _winding = ComputeWinding(Vertices, Normals, Indices); _windingVersion = Version; }
+            return _winding;
+        }
+    }
+
+    static int ComputeWinding(Vector3[] v, Vector3[] n, int[] idx)
+    {
+        int sign = 0;
+        for (int t = 0; t < idx.Length; t += 3)
+        {
+            int a = idx[t], b = idx[t + 1], c = idx[t + 2];
+            Vector3 ab = v[b] - v[a], ac = v[c] - v[a];
+            var face = Vector3.Cross(ab, ac);
+            float edges = MathF.Max(ab.LengthSquared(), ac.LengthSquared());
+            // Slivers (the poles of a sphere) carry no area and say nothing.
+            if (face.LengthSquared() <= 1e-10f * edges * edges) continue;
+            float d = Vector3.Dot(face, n[a] + n[b] + n[c]);
+            if (d == 0) continue;
+            int s = d > 0 ? 1 : -1;
+            if (sign == 0) sign = s;
+            else if (s != sign) return 0;
+        }
+        return sign;
+    }
+
     /// <summary>A coarser stand-in of the same shape, drawn where the mesh covers only a few pixels; null: none.</summary>
     public Mesh? LowDetail { get; set; }
 
@@ -35,6 +72,7 @@ public sealed class Mesh
         Colors = colors;
         if (UVs.Length != vertices.Length || Normals.Length != vertices.Length || colors != null && colors.Length != vertices.Length)
             throw new ArgumentException("Every vertex array must have one entry per vertex.");
+        Closed = false;
         ComputeBounds();
         Version++;
     }

@@ -47,7 +47,10 @@ public static class MeshBuilders
         Face(-Vector3.UnitY, Vector3.UnitX, Vector3.UnitZ);
         Face(Vector3.UnitZ, Vector3.UnitX, Vector3.UnitY);
         Face(-Vector3.UnitZ, Vector3.UnitY, Vector3.UnitX);
-        return b.Build("RoundedBox");
+        var mesh = b.Build("RoundedBox", closed: true);
+        // Far off, one step per edge reads as rounded; further still, a plain box.
+        if (r > 0) mesh.LowDetail = segments > 1 ? RoundedBox(size, radius, 1) : RoundedBox(size, 0f);
+        return mesh;
     }
 
     static Vector3 Abs(Vector3 v) => new(MathF.Abs(v.X), MathF.Abs(v.Y), MathF.Abs(v.Z));
@@ -89,7 +92,9 @@ public static class MeshBuilders
                 int a = i * row + j;
                 b.Quad(a, a + row, a + row + 1, a + 1);
             }
-        return b.Build("Torus");
+        var mesh = b.Build("Torus", closed: true);
+        if (majorSegments > 12 && minorSegments > 8) mesh.LowDetail = Torus(majorRadius, minorRadius, 12, 8);
+        return mesh;
     }
 
     /// <summary>A flat ring (a washer) in the x-z plane, <paramref name="height"/> thick and centred on y = 0; with no
@@ -150,7 +155,7 @@ public static class MeshBuilders
             b.FlatTri(Girdle(i), Girdle(n), Table(i), Vector3.Zero);
             b.FlatTri(Girdle(i), tip, Girdle(n), Vector3.Zero);
         }
-        return b.Build("Gem");
+        return b.Build("Gem", closed: true);
     }
 
     static Vector3 Polar(float r, float step, int count, float y)
@@ -173,7 +178,7 @@ public static class MeshBuilders
         b.FlatQuad(p0, p1, p5, p4, c);
         b.FlatTri(p0, p3, p4, c);
         b.FlatTri(p1, p2, p5, c);
-        return b.Build("Wedge");
+        return b.Build("Wedge", closed: true);
     }
 
     /// <summary>One mesh from several, each placed by its matrix (p_world = p_local × M); many small parts drawn as one.</summary>
@@ -257,10 +262,11 @@ public static class MeshBuilders
             return ps.Select(p => new Vector2(Vector3.Dot(p, u), Vector3.Dot(p, w))).ToArray();
         }
 
-        public Mesh Build(string name)
+        public Mesh Build(string name, bool closed = false)
         {
             var m = new Mesh { Name = name };
             m.Set(_v.ToArray(), _idx.ToArray(), _uv.ToArray(), _n.ToArray());
+            m.Closed = closed;
             return m;
         }
     }

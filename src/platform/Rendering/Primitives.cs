@@ -44,6 +44,7 @@ public static class Primitives
         Face(-Vector3.UnitZ, Vector3.UnitX, Vector3.UnitY);
         var m = new Mesh { Name = "Box" };
         m.Set(v.ToArray(), idx.ToArray(), uv.ToArray(), n.ToArray());
+        m.Closed = true;
         return m;
     }
 
@@ -82,7 +83,9 @@ public static class Primitives
             }
         var m = new Mesh { Name = "Sphere" };
         m.Set(v.ToArray(), idx.ToArray(), uv.ToArray(), n.ToArray());
+        m.Closed = true;
         if (slices > 10 && stacks > 7) m.LowDetail = Sphere(radius, 10, 7);
+        else if (slices > 6 && stacks > 4) m.LowDetail = Sphere(radius, 6, 4);
         return m;
     }
 
@@ -116,12 +119,17 @@ public static class Primitives
                 v.Add(new(MathF.Cos(th) * r, y, MathF.Sin(th) * r)); n.Add(normal);
                 uv.Add(new(0.5f + MathF.Cos(th) / 2, 0.5f + MathF.Sin(th) / 2));
             }
-            for (int j = 0; j < slices; j++) idx.AddRange([c, c + 1 + j, c + 2 + j]);
+            // Both caps wind toward their normals, as the side does, so the whole cylinder winds one way.
+            bool up = normal.Y > 0;
+            for (int j = 0; j < slices; j++) idx.AddRange(up ? [c, c + 2 + j, c + 1 + j] : [c, c + 1 + j, c + 2 + j]);
         }
         Cap(-h, radius, -Vector3.UnitY);
         Cap(h, rt, Vector3.UnitY);
         var m = new Mesh { Name = "Cylinder" };
         m.Set(v.ToArray(), idx.ToArray(), uv.ToArray(), n.ToArray());
+        m.Closed = true;
+        if (slices > 10) m.LowDetail = Cylinder(radius, height, 10, topRadius);
+        else if (slices > 6) m.LowDetail = Cylinder(radius, height, 6, topRadius);
         return m;
     }
 
@@ -156,7 +164,9 @@ public static class Primitives
             }
         var m = new Mesh { Name = "Capsule" };
         m.Set(v.ToArray(), idx.ToArray(), uv.ToArray(), n.ToArray());
+        m.Closed = true;
         if (slices > 10 && capStacks > 3) m.LowDetail = Capsule(radius, height, 10, 3);
+        else if (slices > 6 && capStacks > 2) m.LowDetail = Capsule(radius, height, 6, 2);
         return m;
     }
 

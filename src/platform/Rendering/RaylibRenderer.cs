@@ -58,8 +58,15 @@ public sealed unsafe class RaylibRenderer : IRenderer
     /// <summary>One renderer (its mesh, or the coarser stand-in when it is small on screen) or one static batch.</summary>
     readonly record struct DrawItem(MeshRenderer? Renderer, Mesh Mesh, StaticBatcher.Batch? Batch, Matrix4x4 World, float Depth);
 
-    /// <summary>Below this height on screen, in pixels, a mesh with a coarser stand-in is drawn with that.</summary>
+    /// <summary>Below this size on screen (the longest side of its box), in pixels, a mesh with a coarser stand-in is drawn with that, and below a
+    /// third of it with the stand-in's own.</summary>
     public const float LowDetailPixels = 24f;
+
+    internal static Mesh DetailFor(Mesh mesh, float pixels)
+    {
+        for (float limit = LowDetailPixels; mesh.LowDetail is { } low && pixels < limit; limit /= 3) mesh = low;
+        return mesh;
+    }
 
     public RenderStats Stats { get; } = new();
 
@@ -281,7 +288,9 @@ public sealed unsafe class RaylibRenderer : IRenderer
         int tris = 0, calls = 0;
         var viewProj = view * proj;
         BeginMeshes(viewProj);
+        _cullClosed = true;
         foreach (var d in _opaque) { tris += DrawMesh(d); calls++; MaybeWhileDrawing(); }
+        _cullClosed = false;
         EndMeshes();
 
         var fx = _effects!;
@@ -303,6 +312,8 @@ public sealed unsafe class RaylibRenderer : IRenderer
             runtime.Guard("world drawing hook", () => hook(runtime, cam));
             Rlgl.DrawRenderBatchActive();
         }
+        // A hook may leave culling on; quads of particles and trails face either way.
+        Rlgl.DisableBackfaceCulling();
 
         Rlgl.DisableDepthMask();
         BeginMeshes(viewProj);
@@ -378,12 +389,12 @@ public sealed unsafe class RaylibRenderer : IRenderer
             var parent = r.Transform.Parent;
             _shadowItems.Add(new BlobShadowPlanner.Item(parent != null ? parent.SceneObject : r.SceneObject, box, r.CastsShadow));
             var material = r.Material ?? DefaultMaterial;
-            // Members of a static batch are culled with their batch.
-            if (_static.Track(r, mesh, material, world)) continue;
-            if (!Visible(planes, box)) { culled++; continue; }
             float depth = Vector3.Dot(box.Center - eye, forward);
-            var drawnMesh = mesh;
-            if (mesh.LowDetail is { } low && box.Size.Y * focalPixels < LowDetailPixels * MathF.Max(depth, 0.01f)) drawnMesh = low;
+            var size = box.Size;
+            var drawnMesh = DetailFor(mesh, MathF.Max(size.X, MathF.Max(size.Y, size.Z)) * focalPixels / MathF.Max(depth, 0.01f));
+            // Members of a static batch are culled with their batch; a batch keeps the detail its members had as they joined.
+            if (_static.Track(r, drawnMesh, material, world)) continue;
+            if (!Visible(planes, box)) { culled++; continue; }
             var item = new DrawItem(r, drawnMesh, null, world, depth);
             if (material.Transparent) _transparent.Add(item); else _opaque.Add(item);
             drawn++;
@@ -486,10 +497,17 @@ public sealed unsafe class RaylibRenderer : IRenderer
         // Meshes without vertex colours read this constant instead.
         var white = Vector4.One;
         Rlgl.SetVertexAttributeDefault(3, &white, (int)ShaderAttributeDataType.Vec4, 4);
+        _viewProjSign = MathF.Sign(viewProj.GetDeterminant());
+        Rlgl.DisableBackfaceCulling();
+        _culling = 0;
     }
 
-    static void EndMeshes()
+    void EndMeshes()
     {
+        // Whatever side was culled last, the rest of the frame (the picture's quad among it) expects raylib's default.
+        Rlgl.DisableBackfaceCulling();
+        Rlgl.SetCullFace(CullBack);
+        _culling = 0;
         Rlgl.DisableVertexArray();
         Rlgl.ActiveTextureSlot(0);
         Rlgl.DisableTexture();
@@ -498,6 +516,30 @@ public sealed unsafe class RaylibRenderer : IRenderer
 
     Matrix4x4 _viewProj;
     uint _boundTexture;
+    // Inner faces of closed opaque meshes are skipped: on a software rasteriser every triangle costs setup and binning.
+    bool _cullClosed;
+    int _culling, _viewProjSign;
+    const int CullFront = 0, CullBack = 1;
+
+    /// <summary>Which side of <paramref name="mesh"/> drawn with <paramref name="world"/> faces away: +1 the side GL
+    /// calls back, −1 the front, 0 none (open or mixed meshes, and everything see-through, show both sides).</summary>
+    int HiddenSide(Mesh mesh, in Matrix4x4 world)
+    {
+        if (!_cullClosed || !mesh.Closed) return 0;
+        return mesh.Winding * MathF.Sign(world.GetDeterminant()) * _viewProjSign;
+    }
+
+    void SetCulling(int side)
+    {
+        if (side == _culling) return;
+        if (side == 0) Rlgl.DisableBackfaceCulling();
+        else
+        {
+            if (_culling == 0) Rlgl.EnableBackfaceCulling();
+            Rlgl.SetCullFace(side > 0 ? CullFront : CullBack);
+        }
+        _culling = side;
+    }
 
     uint TextureOf(Material mat) => (mat.Texture != null ? _gpu.Texture(mat.Texture) : _gpu.Texture(Textures.White)).Id;
 
@@ -543,6 +585,7 @@ public sealed unsafe class RaylibRenderer : IRenderer
                 new Vector4(mat.Tiling.X, mat.Tiling.Y, mat.Offset.X, mat.Offset.Y), mat.Lit, mat.Emission);
         }
         SetMatrices(d.World);
+        SetCulling(HiddenSide(mesh, d.World));
         foreach (var chunk in chunks)
         {
             Rlgl.EnableVertexArray(chunk.VaoId);

@@ -17,7 +17,9 @@ internal sealed class StaticBatcher
     /// <summary>Batches cover squares of this many world units, so the frustum still culls them.</summary>
     public const float CellSize = 16f;
 
-    public readonly record struct Key(Texture2D? Texture, bool Lit, float Emission, Vector4 Uv);
+    /// <summary>What members of one batch share. <paramref name="Closed"/>: every member encloses a volume with one
+    /// winding, so the batch is built wound one way and its inner faces may be skipped.</summary>
+    public readonly record struct Key(Texture2D? Texture, bool Lit, float Emission, Vector4 Uv, bool Closed = false);
 
     public sealed class Batch
     {
@@ -57,7 +59,8 @@ internal sealed class StaticBatcher
     public bool Track(MeshRenderer r, Mesh mesh, Material material, Matrix4x4 world)
     {
         if (!Accepts(mesh, material)) { Forget(r); return false; }
-        var key = new Key(material.Texture, material.Lit, material.Emission, new Vector4(material.Tiling, material.Offset.X, material.Offset.Y));
+        var key = new Key(material.Texture, material.Lit, material.Emission, new Vector4(material.Tiling, material.Offset.X, material.Offset.Y),
+            mesh.Closed && mesh.Winding != 0);
         int tv = r.Transform.Version;
         if (!_members.TryGetValue(r, out var m)) _members[r] = m = new Member { SteadySince = _frame, TransformVersion = tv, Mesh = mesh, MeshVersion = mesh.Version, Key = key, Color = material.Color, World = world };
         m.SeenFrame = _frame;
@@ -130,10 +133,19 @@ internal sealed class StaticBatcher
                 col[v + k] = cs == null ? m.Color : new Color(m.Color.R * cs[k].R, m.Color.G * cs[k].G, m.Color.B * cs[k].B, m.Color.A * cs[k].A);
             }
             mesh.UVs.AsSpan().CopyTo(uvs.AsSpan(v));
-            foreach (var x in mesh.Indices) idx[i++] = v + x;
+            var ix = mesh.Indices;
+            // A mirrored member, or one wound the other way, is turned so the whole batch winds toward its normals.
+            bool turn = b.Key.Closed && mesh.Winding * MathF.Sign(m.World.GetDeterminant()) < 0;
+            for (int k = 0; k < ix.Length; k += 3)
+            {
+                idx[i++] = v + ix[k];
+                idx[i++] = v + ix[turn ? k + 2 : k + 1];
+                idx[i++] = v + ix[turn ? k + 1 : k + 2];
+            }
             v += vs.Length;
         }
         b.Mesh.Set(pos, idx, uvs, nor, col);
+        b.Mesh.Closed = b.Key.Closed;
         b.Bounds = Bounds.FromMinMax(b.Mesh.BoundsMin, b.Mesh.BoundsMax);
     }
 }

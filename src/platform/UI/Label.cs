@@ -136,6 +136,7 @@ public sealed class Label : Graphic
             font.LineQuads(layout.Lines[i], layout.Size, spacing, o.X, o.Y, quads);
         }
         float alphaScale = color.A / MathF.Max(1e-4f, Color.A);
+        if (DrawBaked(tex.Id, m, quads, color, alphaScale, pxPerUnit)) return;
         if (ShadowOffset != Vector2.Zero && ShadowColor.A > 0)
             DrawQuads(tex.Id, m, quads, ShadowOffset, UiDraw.ToRl(ShadowColor.WithAlpha(ShadowColor.A * alphaScale)));
         if (OutlineWidth > 0 && OutlineColor.A > 0)
@@ -150,6 +151,25 @@ public sealed class Label : Graphic
             }
         }
         DrawQuads(tex.Id, m, quads, Vector2.Zero, UiDraw.ToRl(color));
+    }
+
+    // The same layers as below, handed to the baked pictures, which draw them as one quad when nothing changed.
+    bool DrawBaked(uint tex, in Matrix3x2 m, List<UiFont.GlyphQuad> quads, Color color, float alphaScale, float pxPerUnit)
+    {
+        if (OutlineWidth <= 0 || OutlineColor.A <= 0) return false;
+        int n = OutlineWidth * pxPerUnit > 2.5f ? 16 : 8;
+        Span<BakedLabels.Layer> layers = stackalloc BakedLabels.Layer[n + 2];
+        int count = 0;
+        if (ShadowOffset != Vector2.Zero && ShadowColor.A > 0)
+            layers[count++] = new(ShadowOffset, UiDraw.ToRl(ShadowColor.WithAlpha(ShadowColor.A * alphaScale)));
+        var oc = UiDraw.ToRl(OutlineColor.WithAlpha(OutlineColor.A * alphaScale));
+        for (int k = 0; k < n; k++)
+        {
+            float a = k * MathF.Tau / n;
+            layers[count++] = new(new Vector2(MathF.Cos(a), MathF.Sin(a)) * OutlineWidth, oc);
+        }
+        layers[count++] = new(Vector2.Zero, UiDraw.ToRl(color));
+        return BakedLabels.TryDraw(this, tex, m, quads, layers[..count]);
     }
 
     static void DrawQuads(uint tex, in Matrix3x2 m, List<UiFont.GlyphQuad> quads, Vector2 offset, Raylib_cs.Color c)

@@ -62,6 +62,9 @@ internal static class UiDraw
 
     static Rect? _scissor;
 
+    /// <summary>The clip in force, null when none.</summary>
+    public static Rect? Clip => _scissor;
+
     /// <summary>Clips drawing to a screen rectangle (y up), or stops clipping with null. Changing the clip flushes the batch.</summary>
     public static void SetClip(Rect? clip)
     {

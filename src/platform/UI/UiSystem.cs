@@ -435,6 +435,7 @@ public sealed class UiSystem : IFrameSystem
 
     void DrawScreen(GameRuntime rt)
     {
+        BakedLabels.BeginFrame();
         var canvases = SortedCanvases(topFirst: false);
         if (canvases.Count == 0) return;
         UiDraw.ScreenHeight = rt.Screen.Height;

@@ -359,6 +359,29 @@ public class RenderingTests
     }
 
     [Fact]
+    public void Closed_shapes_say_so_and_wind_one_way_and_a_mesh_set_anew_or_wound_both_ways_does_not()
+    {
+        Mesh[] closed = [Primitives.Box(Vector3.One), Primitives.Sphere(1f), Primitives.Sphere(1f).LowDetail!, Primitives.Capsule(0.2f, 1f),
+            Primitives.Cylinder(0.5f, 1f), Primitives.Cone(0.5f, 1f), MeshBuilders.RoundedBox(Vector3.One, 0.2f), MeshBuilders.Torus(1f, 0.25f),
+            MeshBuilders.Gem(0.5f, 1f), MeshBuilders.Wedge(Vector3.One)];
+        Assert.All(closed, m => { Assert.True(m.Closed, m.Name); Assert.NotEqual(0, m.Winding); });
+        Assert.False(Primitives.Plane(1, 1).Closed);
+        Assert.False(MeshBuilders.Ring(0.5f, 1f).Closed);
+
+        var box = Primitives.Box(Vector3.One);
+        var idx = (int[])box.Indices.Clone();
+        (idx[1], idx[2]) = (idx[2], idx[1]);
+        box.Set(box.Vertices, idx, box.UVs, box.Normals);
+        Assert.False(box.Closed);
+        Assert.Equal(0, box.Winding);
+        int wound = Primitives.Box(Vector3.One).Winding;
+        (idx[1], idx[2]) = (idx[2], idx[1]);
+        for (int t = 0; t < idx.Length; t += 3) (idx[t + 1], idx[t + 2]) = (idx[t + 2], idx[t + 1]);
+        box.Set(box.Vertices, idx, box.UVs, box.Normals);
+        Assert.Equal(-wound, box.Winding);
+    }
+
+    [Fact]
     public void Long_meshes_split_into_chunks_that_fit_sixteen_bit_indices()
     {
         var plane = Primitives.Plane(1, 1);
@@ -436,18 +459,71 @@ public class RenderingTests
     }
 
     [Fact]
-    public void Rounded_primitives_carry_a_coarser_stand_in_of_the_same_size()
+    public void A_batch_of_closed_shapes_winds_its_mirrored_members_like_the_rest_and_keeps_open_ones_apart()
     {
-        foreach (var (fine, name) in new[] { (Primitives.Sphere(0.17f, 20, 14), "sphere"), (Primitives.Capsule(0.08f, 0.86f, 12, 6), "capsule") })
+        using var w = new TestWorld();
+        var grey = new Material(Color.Gray);
+        var rs = new List<MeshRenderer>();
+        w.Load(s =>
         {
-            var low = fine.LowDetail;
-            Assert.NotNull(low);
-            Assert.True(low!.TriangleCount * 2 < fine.TriangleCount, name);
-            Assert.Equal(fine.BoundsMax.Y, low.BoundsMax.Y, 3);
-            Assert.Equal(fine.BoundsMin.Y, low.BoundsMin.Y, 3);
-            Assert.Null(low.LowDetail);
+            (Mesh Mesh, Vector3 Scale)[] parts = [(Primitives.Box(Vector3.One), Vector3.One), (Primitives.Box(Vector3.One), new Vector3(-1, 1, 1)),
+                (Primitives.Sphere(0.5f), new Vector3(1, -2, 1)), (Primitives.Plane(1, 1), Vector3.One)];
+            for (int i = 0; i < parts.Length; i++)
+            {
+                var o = s.CreateObject("part" + i);
+                o.Transform.Position = new Vector3(i * 2, 0, 0);
+                o.Transform.LocalScale = parts[i].Scale;
+                var r = o.AddBehaviour<MeshRenderer>();
+                r.Mesh = parts[i].Mesh; r.Material = grey;
+                rs.Add(r);
+            }
+        });
+        var batcher = new StaticBatcher();
+        for (int f = 0; f <= StaticBatcher.SettleFrames; f++)
+        {
+            batcher.BeginFrame();
+            foreach (var r in rs) batcher.Track(r, r.Mesh!, r.Material!, r.Transform.WorldMatrix);
+            batcher.EndFrame();
         }
-        Assert.Null(Primitives.Sphere(1f, 10, 8).LowDetail);
+        Assert.Equal(2, batcher.BatchCount);
+        var solid = batcher.Batches.Single(b => b.Key.Closed);
+        Assert.Equal(3, solid.Members.Count);
+        Assert.True(solid.Mesh.Closed);
+        Assert.NotEqual(0, solid.Mesh.Winding);
+        Assert.False(batcher.Batches.Single(b => !b.Key.Closed).Mesh.Closed);
+    }
+
+    public static TheoryData<string, Func<Mesh>> Coarsened => new()
+    {
+        { "sphere", () => Primitives.Sphere(0.17f, 20, 14) },
+        { "capsule", () => Primitives.Capsule(0.08f, 0.86f, 12, 6) },
+        { "cylinder", () => Primitives.Cylinder(0.5f, 0.1f) },
+        { "cone", () => Primitives.Cone(0.5f, 1f) },
+        { "rounded box", () => MeshBuilders.RoundedBox(new Vector3(1, 0.4f, 2), 0.15f) },
+        { "torus", () => MeshBuilders.Torus(1f, 0.2f) },
+    };
+
+    [Theory]
+    [MemberData(nameof(Coarsened))]
+    public void Rounded_shapes_carry_coarser_stand_ins_of_about_the_same_height_drawn_as_they_shrink_on_screen(string name, Func<Mesh> build)
+    {
+        var fine = build();
+        var chain = new List<Mesh> { fine };
+        while (chain[^1].LowDetail is { } next) chain.Add(next);
+        Assert.InRange(chain.Count, 2, 3);
+        for (int i = 1; i < chain.Count; i++)
+        {
+            Assert.True(chain[i].TriangleCount < chain[i - 1].TriangleCount, $"{name}: step {i}");
+            float tolerance = 0.05f * (fine.BoundsMax.Y - fine.BoundsMin.Y);
+            Assert.Equal(fine.BoundsMax.Y, chain[i].BoundsMax.Y, tolerance);
+            Assert.Equal(fine.BoundsMin.Y, chain[i].BoundsMin.Y, tolerance);
+            Assert.True(chain[i].Closed && chain[i].Winding != 0, $"{name}: step {i} is not closed");
+        }
+        float step = RaylibRenderer.LowDetailPixels;
+        Assert.Same(fine, RaylibRenderer.DetailFor(fine, step + 1));
+        Assert.Same(chain[1], RaylibRenderer.DetailFor(fine, step - 1));
+        Assert.Same(chain[^1], RaylibRenderer.DetailFor(fine, 1));
+        Assert.Null(Primitives.Sphere(1f, 6, 4).LowDetail);
     }
 
     // ---- shadows ----
