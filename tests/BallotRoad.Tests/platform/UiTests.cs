@@ -568,4 +568,14 @@ public sealed class UiTests
             Assert.False(t.Repeat);
         }
     }
+
+    [Fact]
+    public void A_painter_starts_clear_after_earlier_pictures_and_ends_when_its_picture_is_taken()
+    {
+        // Painters reuse their working buffers: earlier opaque pictures must not show through a new, empty one.
+        for (int i = 0; i < 3; i++) new SdfPainter(256, 256).Fill(_ => -1, Color.White).ToBytes();
+        var empty = new SdfPainter(256, 256);
+        Assert.True(empty.ToBytes().All(b => b == 0), "an empty picture is clear and black");
+        Assert.Throws<InvalidOperationException>(() => empty.Fill(_ => -1, Color.White));
+    }
 }
