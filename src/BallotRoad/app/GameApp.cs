@@ -49,6 +49,7 @@ public static class GameApp
         ModeChoice.Force(runtime, forced?.Name);
         runtime.Scenes.Register(GameScene, scene => ModeTable[ModeChoice.Current(runtime)].BuildGameScene(scene));
         foreach (var m in ModeTable.Values) m.RegisterScenes?.Invoke(runtime);
+        LevelGarbage.Install(runtime);
     }
 
     /// <summary>The window's renderer; null draws only the sky colour.</summary>

@@ -291,6 +291,7 @@ public sealed class GameRuntime : IDisposable
                 Lifecycle.Destroyed(b);
                 b.SceneObject._behaviours.Remove(b);
                 SceneStructure.Changed();
+                _foundByType.Clear();
             }
         }
         Lifecycle.Sweep();
@@ -310,6 +311,8 @@ public sealed class GameRuntime : IDisposable
         foreach (var b in o._behaviours.ToArray()) Lifecycle.Destroyed(b);
         o._destroyed = true;
         SceneStructure.Changed();
+        // A remembered answer must not keep a finished scene alive until its type is looked up again.
+        _foundByType.Clear();
         o.RecomputeActive();
         Routines.StopAllOn(o);
         o.Scene?.RemoveRoot(o);

@@ -39,9 +39,15 @@ public sealed class Haptics : IFrameSystem
         public int NextPulse;
     }
 
-    internal Haptics(GameRuntime runtime) { _runtime = runtime; }
+    internal Haptics(GameRuntime runtime)
+    {
+        _runtime = runtime;
+        // A request holds its caller, and through it the caller's whole scene: the record must not keep unloaded levels alive.
+        runtime.Scenes.SceneLoaded += _ => _played.RemoveAll(r => r.Caller.IsDestroyed);
+    }
 
-    /// <summary>Requests in the order made (the most recent ones, when very many were made).</summary>
+    /// <summary>Requests in the order made (the most recent ones, when very many were made), less those of callers
+    /// destroyed before the latest scene load.</summary>
     public IReadOnlyList<HapticRequest> Played => _played;
     /// <summary>Every request since the runtime started.</summary>
     public int PlayCount { get; private set; }

@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Numerics;
 
 namespace Platform;
@@ -5,11 +6,14 @@ namespace Platform;
 /// <summary>
 /// Paints shapes given as signed distances into a pixel grid, each edge anti-aliased over one pixel.
 /// Shape space: origin at the picture's centre, y up, one unit is half the picture's shorter side.
-/// Layers composite front over back in the order they are painted.
+/// Layers composite front over back in the order they are painted. Taking the picture (<see cref="ToBytes"/>,
+/// <see cref="ToTexture"/>) ends the painter.
 /// </summary>
 public sealed class SdfPainter
 {
-    readonly float[] _rgba; // premultiplied
+    // Premultiplied. Pooled: a picture's working buffers are large-object-heap sized, and dozens of pictures painted
+    // at start-up would otherwise leave that heap fragmented for the whole session.
+    float[]? _rgba;
     readonly float _unitPx;
     // Set when painting waits for the first read of the texture's pixels: the layers asked for, in order.
     readonly List<Action<SdfPainter>>? _layers;
@@ -20,8 +24,9 @@ public sealed class SdfPainter
     {
         Width = width; Height = height;
         _unitPx = MathF.Min(width, height) * 0.5f;
-        if (deferred) { _layers = new(); _rgba = []; }
-        else _rgba = new float[width * height * 4];
+        if (deferred) { _layers = new(); _rgba = []; return; }
+        _rgba = ArrayPool<float>.Shared.Rent(width * height * 4);
+        Array.Clear(_rgba, 0, width * height * 4);
     }
 
     /// <summary>
@@ -29,6 +34,8 @@ public sealed class SdfPainter
     /// window reads few of them. The pixels are the same either way.
     /// </summary>
     public static bool DeferPainting { get; set; }
+
+    float[] Rgba => _rgba ?? throw new InvalidOperationException("The picture was already taken from this painter.");
 
     public int Width { get; }
     public int Height { get; }
@@ -43,6 +50,7 @@ public sealed class SdfPainter
     /// <summary>Paints the inside of <paramref name="sdf"/> in a colour; <paramref name="softness"/> widens the edge (in shape units) for glows and shadows.</summary>
     public SdfPainter Fill(Func<Vector2, float> sdf, Color color, float softness = 0)
     {
+        var rgba = Rgba;
         if (_layers != null) { _layers.Add(p => p.Fill(sdf, color, softness)); return this; }
         float edge = MathF.Max(Pixel, softness);
         // Rows are independent, so they are painted on several cores with the same result.
@@ -56,10 +64,10 @@ public sealed class SdfPainter
                 float a = cover * color.A;
                 int i = (y * Width + x) * 4;
                 float keep = 1 - a;
-                _rgba[i] = color.R * a + _rgba[i] * keep;
-                _rgba[i + 1] = color.G * a + _rgba[i + 1] * keep;
-                _rgba[i + 2] = color.B * a + _rgba[i + 2] * keep;
-                _rgba[i + 3] = a + _rgba[i + 3] * keep;
+                rgba[i] = color.R * a + rgba[i] * keep;
+                rgba[i + 1] = color.G * a + rgba[i + 1] * keep;
+                rgba[i + 2] = color.B * a + rgba[i + 2] * keep;
+                rgba[i + 3] = a + rgba[i + 3] * keep;
             }
         });
         return this;
@@ -85,6 +93,7 @@ public sealed class SdfPainter
     /// <summary>Clears the inside of <paramref name="sdf"/> through every layer painted so far.</summary>
     public SdfPainter Cut(Func<Vector2, float> sdf)
     {
+        var rgba = Rgba;
         if (_layers != null) { _layers.Add(p => p.Cut(sdf)); return this; }
         Rows(y =>
         {
@@ -94,7 +103,7 @@ public sealed class SdfPainter
                 if (cover <= 0) continue;
                 int i = (y * Width + x) * 4;
                 float keep = 1 - cover;
-                for (int k = 0; k < 4; k++) _rgba[i + k] *= keep;
+                for (int k = 0; k < 4; k++) rgba[i + k] *= keep;
             }
         });
         return this;
@@ -104,23 +113,29 @@ public sealed class SdfPainter
     /// so filtering at the edges does not fade towards black.</summary>
     public byte[] ToBytes()
     {
-        if (_layers != null) return Painted(_layers.ToArray());
-        var outp = new byte[Width * Height * 4];
-        var rgb = new float[Width * Height * 3];
-        var known = new bool[Width * Height];
-        for (int p = 0; p < Width * Height; p++)
+        var rgba = Rgba;
+        if (_layers != null) { _rgba = null; return Painted(_layers.ToArray()); }
+        int n = Width * Height;
+        var outp = new byte[n * 4];
+        var rgb = ArrayPool<float>.Shared.Rent(n * 3);
+        Array.Clear(rgb, 0, n * 3);
+        var known = new bool[n];
+        for (int p = 0; p < n; p++)
         {
-            float a = _rgba[p * 4 + 3];
+            float a = rgba[p * 4 + 3];
             if (a <= 1e-4f) continue;
             known[p] = true;
-            for (int k = 0; k < 3; k++) rgb[p * 3 + k] = _rgba[p * 4 + k] / a;
+            for (int k = 0; k < 3; k++) rgb[p * 3 + k] = rgba[p * 4 + k] / a;
         }
         Bleed(rgb, known);
-        for (int p = 0; p < Width * Height; p++)
+        for (int p = 0; p < n; p++)
         {
             for (int k = 0; k < 3; k++) outp[p * 4 + k] = ToByte(rgb[p * 3 + k]);
-            outp[p * 4 + 3] = ToByte(_rgba[p * 4 + 3]);
+            outp[p * 4 + 3] = ToByte(rgba[p * 4 + 3]);
         }
+        ArrayPool<float>.Shared.Return(rgb);
+        ArrayPool<float>.Shared.Return(rgba);
+        _rgba = null;
         return outp;
     }
 
@@ -173,8 +188,9 @@ public sealed class SdfPainter
     public Texture2D ToTexture(string name)
     {
         if (_layers == null) return new(Width, Height, ToBytes()) { Name = name, Repeat = false, Smooth = true };
-        // The layers as they are now; later ones belong to later pictures.
+        _ = Rgba;
         var layers = _layers.ToArray();
+        _rgba = null;
         return new(Width, Height, () => Painted(layers)) { Name = name, Repeat = false, Smooth = true };
     }
 

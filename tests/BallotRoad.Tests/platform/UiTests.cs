@@ -594,28 +594,24 @@ public sealed class UiTests
     // ---- pictures ----
 
     [Fact]
-    public void A_deferred_picture_is_painted_on_its_first_read_with_the_layers_it_had_then()
+    public void A_deferred_picture_is_painted_on_its_first_read_with_the_same_pixels()
     {
         int calls = 0;
         SdfPainter Paint(bool deferred) => new SdfPainter(96, 64, deferred)
             .Fill(p => { Interlocked.Increment(ref calls); return Sdf.Circle(p, Vector2.Zero, 0.8f); }, Color.FromHex(0x3366CC), softness: 0.2f)
             .FillOutlined(p => Sdf.RoundBox(p, new Vector2(0.3f, 0), new Vector2(0.5f, 0.4f), 0.1f), Color.White, Color.Black, 0.05f)
             .Cut(p => Sdf.Circle(p, new Vector2(-0.4f, 0.2f), 0.2f));
-        var eager = Paint(deferred: false);
-        var first = eager.ToTexture("eager");
-        eager.Fill(p => Sdf.Circle(p, new Vector2(0.5f, 0.5f), 0.3f), Color.Black);
-        var eagerLater = eager.ToTexture("eager later");
+        var first = Paint(deferred: false).ToTexture("eager");
 
         calls = 0;
         var painter = Paint(deferred: true);
         var deferred = painter.ToTexture("deferred");
-        painter.Fill(p => Sdf.Circle(p, new Vector2(0.5f, 0.5f), 0.3f), Color.Black);
-        var deferredLater = painter.ToTexture("deferred later");
         Assert.Equal(0, calls);
         Assert.Equal((96, 64), (deferred.Width, deferred.Height));
         Assert.Equal(first.Pixels, deferred.Pixels);
-        Assert.Equal(eagerLater.Pixels, deferredLater.Pixels);
-        Assert.NotEqual(first.Pixels, eagerLater.Pixels);
+        Assert.True(calls > 0);
+        // Taking the picture ends a deferred painter as it ends an eager one.
+        Assert.Throws<InvalidOperationException>(() => painter.Fill(p => Sdf.Circle(p, Vector2.Zero, 0.3f), Color.Black));
     }
 
     [Fact]
@@ -637,5 +633,15 @@ public sealed class UiTests
             Assert.True(edge > 0, $"{name} has hard edges");
             Assert.False(t.Repeat);
         }
+    }
+
+    [Fact]
+    public void A_painter_starts_clear_after_earlier_pictures_and_ends_when_its_picture_is_taken()
+    {
+        // Painters reuse their working buffers: earlier opaque pictures must not show through a new, empty one.
+        for (int i = 0; i < 3; i++) new SdfPainter(256, 256).Fill(_ => -1, Color.White).ToBytes();
+        var empty = new SdfPainter(256, 256);
+        Assert.True(empty.ToBytes().All(b => b == 0), "an empty picture is clear and black");
+        Assert.Throws<InvalidOperationException>(() => empty.Fill(_ => -1, Color.White));
     }
 }
