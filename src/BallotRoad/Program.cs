@@ -175,6 +175,8 @@ static partial class Program
         long meshesDrawn = 0;
         double sceneScale = 0;
         double stepSum = 0, drawSum = 0, swapSum = 0;
+        // The slowest frames with their split, to tell a step spike from a first draw.
+        var slowest = new List<(double Ms, int Frame, double Step, double Draw, double Swap, string Drawn)>();
         long inputSamples = 0;
         // A level change is the frame that reloads the game scene and the few after it (uploads, first draws).
         const int ChangeFrames = 6;
@@ -190,6 +192,14 @@ static partial class Program
             }
             if (!gameSceneDrawn) return;
             gameFrames.Add(seconds);
+            if (slowest.Count < 16 || seconds * 1000 > slowest[^1].Ms)
+            {
+                var st = (host.Renderer as RaylibRenderer)?.Stats;
+                string drawn = st == null ? "" : FormattableString.Invariant($"; {st.MeshesDrawn} meshes, {st.Triangles} triangles, {st.Particles} particles, {st.SceneWidth}×{st.SceneHeight}");
+                slowest.Add((seconds * 1000, gameFrames.Count, host.LastStepSeconds * 1000, host.LastDrawSeconds * 1000, host.LastSwapSeconds * 1000, drawn));
+                slowest.Sort((a, b) => b.Ms.CompareTo(a.Ms));
+                if (slowest.Count > 16) slowest.RemoveAt(slowest.Count - 1);
+            }
             stepSum += host.LastStepSeconds; drawSum += host.LastDrawSeconds; swapSum += host.LastSwapSeconds;
             inputSamples += host.LastInputSamples;
             if (host.Renderer is RaylibRenderer r)
@@ -203,7 +213,7 @@ static partial class Program
             if (frame == 1) StartupWarmup.FirstFrameShown();
             if (!gameSceneLoaded || gameSceneDrawn) return;
             gameSceneDrawn = true;
-            host.Runtime.Log.Write($"Game scene first drawn {ProcessClock.MillisecondsSinceStart():F0} ms after the process started.");
+            host.Runtime.Log.Write($"Game scene first drawn {ProcessClock.MillisecondsSinceStart():F0} ms after the process started, window frame {frame}.");
         };
         Autoplay? windowBot = null;
         int code = host.Run(rt =>
@@ -238,6 +248,8 @@ static partial class Program
             host.Runtime.Log.Write(FormattableString.Invariant($"Game scene quality {q.Current.Name}, {q.Profile} profile, {(q.WindowMultisampling == true ? "multisampled" : "plain")} window, 3D picture at {sceneScale / gameFrames.Count:F2} of the window on average (the level's own {q.Current.RenderScale:F2})."));
             int n = gameFrames.Count;
             host.Runtime.Log.Write(FormattableString.Invariant($"Game scene frame split: step {stepSum * 1000 / n:F2} ms, draw {drawSum * 1000 / n:F2} ms, swap {swapSum * 1000 / n:F2} ms on average."));
+            foreach (var f in slowest.Take(8))
+                host.Runtime.Log.Write(FormattableString.Invariant($"Slow game scene frame {f.Frame}: {f.Ms:F1} ms (step {f.Step:F1}, draw {f.Draw:F1}, swap {f.Swap:F1}{f.Drawn})."));
             host.Runtime.Log.Write(FormattableString.Invariant($"Game scene input read {(double)inputSamples / n:F1} times per frame on average."));
         }
         return code;

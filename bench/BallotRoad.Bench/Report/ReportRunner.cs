@@ -71,6 +71,7 @@ public static class ReportRunner
             return run;
         }
         var high = Level("window-high", "--quality", "high", "--render-scale", "level");
+        SlowFrames(high.Log);
         var (median, p99, worst, frames) = FrameTimes(high.Log);
         int meshes = (int)GameProcess.Number(high.Log, @"meshes drawn per frame: (\d+)");
         var bare = GameProcess.Start(GameProcess.BenchDll, ["bare-window", "--primitives", meshes.ToString(), "--frames", ((int)frames).ToString()],
@@ -81,6 +82,7 @@ public static class ReportRunner
         yield return new("window frame, worst", worst, "ms", "bare window", bWorst, "≤ 50 ms", worst <= 50);
         var own = Level("window-own");
         var (oMedian, oP99, _, _) = FrameTimes(own.Log);
+        SlowFrames(own.Log);
         var choice = System.Text.RegularExpressions.Regex.Match(own.Log, @"Game scene quality (\w+), (\w+) profile");
         if (choice.Success) Console.Error.WriteLine($"  the game chose {choice.Groups[1].Value} on the {choice.Groups[2].Value.ToLowerInvariant()} profile");
         double scale = GameProcess.Number(own.Log, @"3D picture at ([\d.]+) of the window");
@@ -110,6 +112,13 @@ public static class ReportRunner
         var (_, _, bWorst, _) = FrameTimes(bare.Log);
         yield return new("level change, worst frame", change, "ms", "bare window, worst", bWorst, "≤ 100 ms", change <= 100);
         yield return new("game scene start from the boot scene, worst frame", start, "ms", "bare window, worst", bWorst, "≤ 100 ms", start <= 100);
+    }
+
+    /// <summary>The game's slowest frames with their split, so a missed goal says whether a step or a draw made it.</summary>
+    static void SlowFrames(string log)
+    {
+        foreach (var m in System.Text.RegularExpressions.Regex.Matches(log, @"Slow game scene frame [^\n]*").Take(3))
+            Console.Error.WriteLine("  " + m.Value.TrimEnd('\r', '.'));
     }
 
     static (double Median, double P99, double Worst, double Frames) FrameTimes(string log) =>

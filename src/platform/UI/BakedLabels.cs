@@ -16,6 +16,9 @@ internal static class BakedLabels
     public const int UnusedFramesBeforeUnload = 120;
     /// <summary>Labels with fewer glyph layers than this are drawn directly: a bake would not pay.</summary>
     public const int MinLayers = 4;
+    /// <summary>Pictures painted in one frame at most. A new screen shows a dozen labels at once, and a software
+    /// rasteriser pays a new render target and a pass switch for each; the rest are drawn directly a frame or two longer.</summary>
+    public const int MaxBakesPerFrame = 2;
 
     const int GlSrcAlpha = 0x0302, GlOneMinusSrcAlpha = 0x0303, GlOne = 1, GlFuncAdd = 0x8006;
 
@@ -34,11 +37,13 @@ internal static class BakedLabels
     static readonly List<int> Scratch = new(512);
     static readonly List<Label> Stale = new();
     static long _frame;
+    static int _bakedThisFrame;
 
     /// <summary>Counts the frame and unloads pictures of labels no longer drawn.</summary>
     public static void BeginFrame()
     {
         _frame++;
+        _bakedThisFrame = 0;
         Stale.Clear();
         foreach (var (label, e) in Entries) if (_frame - e.LastUsed > UnusedFramesBeforeUnload) Stale.Add(label);
         foreach (var label in Stale)
@@ -82,6 +87,9 @@ internal static class BakedLabels
             e.Pending = key.ToArray();
             return false;
         }
+        // Over the frame's budget the glyphs stay pending and are painted on a later frame.
+        if (_bakedThisFrame >= MaxBakesPerFrame) return false;
+        _bakedThisFrame++;
         Bake(e, texture, m, quads, layers, basePixel);
         e.Key = e.Pending;
         e.Pending = null;
