@@ -33,9 +33,11 @@ public static class ReportRunner
         bool Wants(string name) => group == null || group == name;
         if (window && Wants("window")) Add(Measure("level frame time in the window", () => WindowLevel(quick)));
         if (window && Wants("change")) Add(Measure("level change in the window", () => WindowLevelChange()));
+        // Before anything runs the game in this process: its hundreds of methods queued for the optimising tier would
+        // keep the road code unoptimised through the warm-up.
+        if (Wants("road")) Add(Measure("road rebuild", () => RoadRebuild(quick)));
         if (Wants("headless")) Add(Measure("headless level", () => HeadlessLevel(quick)));
         if (Wants("rebuild")) Add(Measure("level rebuild", () => LevelRebuild(quick)));
-        if (Wants("road")) Add(Measure("road rebuild", () => RoadRebuild(quick)));
         if (window && Wants("cold")) Add(Measure("cold start", () => ColdStart(quick)));
         if (Wants("memory")) Add(Measure("peak memory", () => PeakMemory(quick)));
         if (Wants("save")) Add(Measure("save store", () => SaveStore(quick)));
