@@ -1,8 +1,3 @@
-using System.Globalization;
-using BallotRoad.Art;
-using BallotRoad.Election;
-using Platform;
-
 namespace BallotRoad.Bench.Report;
 
 /// <summary><c>alloc [--levels N]</c>: plays levels headless with the bot and prints what the loop allocates on the
@@ -11,13 +6,8 @@ public static class AllocationRun
 {
     public static int Run(string[] args)
     {
-        int levels = 6;
-        for (int i = 0; i < args.Length - 1; i++) if (args[i] == "--levels") levels = int.Parse(args[i + 1], CultureInfo.InvariantCulture);
-        using var host = new HeadlessHost(new RuntimeOptions { Data = new DataFolder(GameProcess.TempDir("alloc")), Seed = 7, Headless = true, Motions = GameMotions.Library });
-        SdfPainter.DeferPainting = true;
-        GameApp.Install(host.Runtime, ElectionMode.Mode);
-        GameApp.Boot(host.Runtime);
-        var bot = ElectionBot.Create(host.Runtime, levels, host.Input, TextWriter.Null);
+        var (host, bot) = HeadlessBotRun.Start("alloc", HeadlessBotRun.Levels(args, 6));
+        using var _ = host;
         bool loaded = false;
         host.Runtime.Scenes.SceneLoaded += _ => loaded = true;
         long plain = 0, plainFrames = 0, changing = 0, changingFrames = 0;

@@ -1,7 +1,5 @@
 using System.Diagnostics;
 using System.Globalization;
-using BallotRoad.Art;
-using BallotRoad.Election;
 using Platform;
 
 namespace BallotRoad.Bench.Report;
@@ -11,14 +9,8 @@ public static class ProfileRun
 {
     public static int Run(string[] args)
     {
-        int levels = 3;
-        for (int i = 0; i < args.Length - 1; i++) if (args[i] == "--levels") levels = int.Parse(args[i + 1], CultureInfo.InvariantCulture);
-        var dir = GameProcess.TempDir("profile");
-        using var host = new HeadlessHost(new RuntimeOptions { Data = new DataFolder(dir), Seed = 7, Headless = true, Motions = GameMotions.Library });
-        var mode = ElectionMode.Mode;
-        GameApp.Install(host.Runtime, mode);
-        GameApp.Boot(host.Runtime);
-        var bot = ElectionBot.Create(host.Runtime, levels, host.Input, TextWriter.Null);
+        var (host, bot) = HeadlessBotRun.Start("profile", HeadlessBotRun.Levels(args, 3));
+        using var _ = host;
         var profile = new FrameProfile();
         host.Runtime.Profile = profile;
         int gc0 = GC.CollectionCount(0), gc2 = GC.CollectionCount(2);
