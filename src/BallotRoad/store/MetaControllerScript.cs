@@ -28,7 +28,9 @@ public sealed class MetaControllerScript : Behaviour
     public SceneObject? gameplayHomeCanvas;
     public SceneObject? storePagePrefab;
     public SceneObject? storePageParentTransform;
-    public List<SceneObject> storePages = new();
+    /// <summary>The store's pages, built on first use: a level where the store is never opened never pays for them.</summary>
+    public List<SceneObject> storePages { get { BuildPages(); return _storePages; } }
+    List<SceneObject> _storePages = new();
     /// <summary>The coin-balance source; the election controller subscribes its getter.</summary>
     public static event CurrentCoins? FetchCurrentCoins;
     public string currentCharData = "0,";
@@ -110,8 +112,17 @@ public sealed class MetaControllerScript : Behaviour
         currentFillUpPercentage = Math.Max(0, game?.GetCurrentUnlockPercentage() ?? 0);
         currSelectedStoreCharacter = game?.currentCharacterIndex ?? 0;
         currentCharData = game?.GetUnlockedCharacters() ?? "0,";
-        storePages = new List<SceneObject>();
-        var pages = myStoreData.storeDatas!;
+        _built = true;
+        RefreshStoreButton();
+    }
+
+    bool _pagesBuilt;
+
+    void BuildPages()
+    {
+        if (!_built || _pagesBuilt) return;
+        _pagesBuilt = true;
+        var pages = myStoreData!.storeDatas!;
         for (int i = 0; i < pages.Length; i++)
         {
             var d = pages[i];
@@ -119,11 +130,9 @@ public sealed class MetaControllerScript : Behaviour
             copy.Name = "StorePage" + i.ToString(CultureInfo.InvariantCulture);
             copy.GetBehaviour<MetaSingleStorePageController>()!.SetUp(d.titleString ?? "", pages.Length, i, currSelectedStoreCharacter,
                 d.unlockingIndex ?? [], d.storePageType, d.itemThumbnails, d.coinsRequired ?? [], d.watchVideoCoinsCount);
-            storePages.Add(copy);
+            _storePages.Add(copy);
             copy.SetActive(i == 0);
         }
-        _built = true;
-        RefreshStoreButton();
     }
 
     public int GetCurrentCoins() => FetchCurrentCoins?.Invoke() ?? 0;
@@ -212,6 +221,7 @@ public sealed class MetaControllerScript : Behaviour
 
     void TurnPage(int from, int to)
     {
+        var storePages = this.storePages;
         if (from < 0 || from >= storePages.Count || to < 0 || to >= storePages.Count) return;
         storePages[from].SetActive(false);
         storePages[to].SetActive(true);
@@ -231,6 +241,7 @@ public sealed class MetaControllerScript : Behaviour
     public void ShowStore()
     {
         if (!_built) return;
+        BuildPages();
         HideHomePanel();
         gameplayHomeCanvas?.SetActive(false);
         storePanel?.SetActive(true);

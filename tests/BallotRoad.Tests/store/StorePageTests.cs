@@ -209,6 +209,32 @@ public sealed class StorePageTests
     }
 
     [Fact]
+    public void The_pages_are_built_when_the_store_first_opens_and_show_the_balance_and_the_owned_characters()
+    {
+        using var s = new StoreWorld(coins: 120, unlocked: "0,1,", character: 1);
+        var holder = s.Meta.storePageParentTransform!.Transform;
+        Assert.Equal(0, holder.ChildCount);
+        s.OpenStore();
+        Assert.Equal(3, holder.ChildCount);
+        var first = s.ShownPage;
+        Assert.Same(s.Page(0), first);
+        Assert.Equal("SHOP", first.titleText!.Text);
+        Assert.False(first.prevBtn!.ActiveSelf);
+        Assert.True(first.nextBtn!.ActiveSelf);
+        Assert.False(first.myItems[1].itemLockedObject!.ActiveSelf);
+        Assert.True(first.myItems[1].itemSelectedObject!.ActiveSelf);
+        Assert.True(first.myItems[2].itemLockedObject!.ActiveSelf);
+        Assert.Equal("80", first.myItems[2].itemCoinText!.Text);
+        Assert.Equal("120", s.Meta.storeCoinsText!.Text);
+        // Closing and opening again keeps the same pages.
+        s.Meta.CloseStore();
+        s.OpenStore();
+        Assert.Equal(3, holder.ChildCount);
+        Assert.Same(first, s.ShownPage);
+        s.AssertNoErrors();
+    }
+
+    [Fact]
     public void A_store_of_one_page_shows_no_page_buttons()
     {
         string one = StoreWorld.Config.Replace("""
