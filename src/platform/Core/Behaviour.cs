@@ -22,6 +22,8 @@ public abstract class Behaviour
     bool _enabled = true;
     internal bool _awoken, _enableCalled, _started, _startQueued, _destroyed;
     internal int _order;
+    // Routines and delayed calls held for this behaviour: a destroyed behaviour without any skips their lists.
+    internal int _routineCount, _pendingCount;
     SceneObject? _object;
 
     public SceneObject SceneObject => _object ?? throw new InvalidOperationException($"{GetType().Name} is not attached to a scene object.");
@@ -58,6 +60,7 @@ public abstract class Behaviour
         var c = (Behaviour)MemberwiseClone();
         c._object = null;
         c._awoken = c._enableCalled = c._started = c._startQueued = c._destroyed = false;
+        c._routineCount = c._pendingCount = 0;
         return c;
     }
 

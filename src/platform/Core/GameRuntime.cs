@@ -301,14 +301,22 @@ public sealed class GameRuntime : IDisposable
     {
         if (o._destroyed) return;
         // Children first, so a parent's OnDestroy still sees a consistent hierarchy above it.
-        foreach (var c in o.Transform.Children.ToArray()) DestroyImmediate(c.SceneObject);
+        if (o.Transform.ChildCount > 0)
+        {
+            using var children = new PooledCopy<Transform>(o.Transform.ChildList);
+            for (int i = 0; i < children.Count; i++) DestroyImmediate(children[i].SceneObject);
+        }
         // A plain try per system: a closure per system for every destroyed object adds up over a level's unload.
         foreach (var s in _systems)
         {
             try { s.ObjectDestroyed(o); }
             catch (Exception e) { Log.Exception($"{s.GetType().Name}.ObjectDestroyed", e); }
         }
-        foreach (var b in o._behaviours.ToArray()) Lifecycle.Destroyed(b);
+        if (o._behaviours.Count > 0)
+        {
+            using var behaviours = new PooledCopy<Behaviour>(o._behaviours);
+            for (int i = 0; i < behaviours.Count; i++) Lifecycle.Destroyed(behaviours[i]);
+        }
         o._destroyed = true;
         SceneStructure.Changed();
         // A remembered answer must not keep a finished scene alive until its type is looked up again.

@@ -47,6 +47,8 @@ public sealed class Routines
             return r;
         }
         _running.Add(r);
+        owner._routineCount++;
+        owner.SceneObject._routineCount++;
         Step(r);
         return r;
     }
@@ -55,12 +57,14 @@ public sealed class Routines
 
     internal void StopAll(Behaviour owner)
     {
+        if (owner._routineCount == 0) return;
         foreach (var r in _running) if (r.Owner == owner) r.IsDone = true;
     }
 
     /// <summary>Routines end with their object's deactivation or destruction.</summary>
     internal void StopAllOn(SceneObject o)
     {
+        if (o._routineCount == 0) return;
         foreach (var r in _running) if (r.Owner.IsAttached && r.Owner.SceneObject == o) r.IsDone = true;
     }
 
@@ -79,8 +83,16 @@ public sealed class Routines
             else if ((r.Realtime ? nowReal : now) < r.ResumeAt) continue;
             Step(r);
         }
-        _running.RemoveAll(r => r.IsDone);
+        _running.RemoveAll(Finished);
     }
+
+    static readonly Predicate<Routine> Finished = r =>
+    {
+        if (!r.IsDone) return false;
+        r.Owner._routineCount--;
+        r.Owner.SceneObject._routineCount--;
+        return true;
+    };
 
     void Step(Routine r)
     {

@@ -133,7 +133,8 @@ public sealed class SceneManager
         foreach (var o in all)
         {
             if (!o.ActiveInHierarchy || o.IsDestroyed) continue;
-            foreach (var b in o._behaviours.ToArray()) _runtime.Lifecycle.Activate(b);
+            using var behaviours = new PooledCopy<Behaviour>(o._behaviours);
+            for (int i = 0; i < behaviours.Count; i++) _runtime.Lifecycle.Activate(behaviours[i]);
         }
     }
 }

@@ -10,6 +10,8 @@ public sealed class SceneObject
     bool _activeInHierarchy;
     internal bool _destroyed;
     internal int _order;
+    /// <summary>Routines whose owner sits on this object, finished ones not yet swept included.</summary>
+    internal int _routineCount;
 
     public SceneObject(string name = "Object")
     {
@@ -148,7 +150,7 @@ public sealed class SceneObject
         if (now == _activeInHierarchy)
         {
             // Children may still differ (e.g. a child whose own flag changed while detached).
-            foreach (var c in Transform.Children.ToArray()) c.SceneObject.RecomputeActive();
+            RecomputeChildren();
             return;
         }
         _activeInHierarchy = now;
@@ -156,14 +158,30 @@ public sealed class SceneObject
         var live = Scene is { IsLive: true };
         if (now)
         {
-            if (live) foreach (var b in _behaviours.ToArray()) Scene!.Runtime.Lifecycle.Activate(b);
-            foreach (var c in Transform.Children.ToArray()) c.SceneObject.RecomputeActive();
+            if (live) ForEachBehaviour(static (lc, b) => lc.Activate(b));
+            RecomputeChildren();
         }
         else
         {
-            foreach (var c in Transform.Children.ToArray()) c.SceneObject.RecomputeActive();
-            if (live) foreach (var b in _behaviours.ToArray()) Scene!.Runtime.Lifecycle.Deactivate(b);
+            RecomputeChildren();
+            if (live) ForEachBehaviour(static (lc, b) => lc.Deactivate(b));
         }
+    }
+
+    void RecomputeChildren()
+    {
+        var children = Transform.ChildList;
+        if (children.Count == 0) return;
+        using var copy = new PooledCopy<Transform>(children);
+        for (int i = 0; i < copy.Count; i++) copy[i].SceneObject.RecomputeActive();
+    }
+
+    void ForEachBehaviour(Action<Lifecycle, Behaviour> call)
+    {
+        if (_behaviours.Count == 0) return;
+        var lifecycle = Scene!.Runtime.Lifecycle;
+        using var copy = new PooledCopy<Behaviour>(_behaviours);
+        for (int i = 0; i < copy.Count; i++) call(lifecycle, copy[i]);
     }
 
     /// <summary>Used while a scene is built, before lifecycle calls begin.</summary>

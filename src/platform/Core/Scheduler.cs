@@ -11,7 +11,10 @@ public sealed class Scheduler
     static readonly ConcurrentDictionary<(Type, string), MethodInfo?> Methods = new();
     readonly GameRuntime _runtime;
     readonly List<PendingCall> _pending = new();
+    readonly List<PendingCall> _due = new();
     long _sequence;
+    // The earliest due time of the pending calls (or earlier): a frame before it has nothing to look at.
+    double _earliest = double.PositiveInfinity;
 
     internal Scheduler(GameRuntime runtime) { _runtime = runtime; }
 
@@ -21,38 +24,75 @@ public sealed class Scheduler
     {
         if (Resolve(target.GetType(), method) == null)
             throw new MissingMethodException(target.GetType().Name, method);
-        _pending.Add(new PendingCall(target, method, _runtime.Time.TimeAsDouble + Math.Max(0, seconds), _sequence++));
+        double due = _runtime.Time.TimeAsDouble + Math.Max(0, seconds);
+        _pending.Add(new PendingCall(target, method, due, _sequence++));
+        target._pendingCount++;
+        if (due < _earliest) _earliest = due;
     }
 
-    public void Cancel(Behaviour target, string? method) =>
-        _pending.RemoveAll(p => p.Target == target && (method == null || p.Method == method));
+    public void Cancel(Behaviour target, string? method)
+    {
+        if (target._pendingCount == 0) return;
+        for (int i = _pending.Count - 1; i >= 0; i--)
+        {
+            var p = _pending[i];
+            if (p.Target == target && (method == null || p.Method == method)) RemoveAt(i);
+        }
+    }
 
-    public bool IsPending(Behaviour target, string method) => _pending.Exists(p => p.Target == target && p.Method == method);
+    public bool IsPending(Behaviour target, string method)
+    {
+        if (target._pendingCount == 0) return false;
+        foreach (var p in _pending) if (p.Target == target && p.Method == method) return true;
+        return false;
+    }
 
-    internal void CancelAllOf(Behaviour target) => _pending.RemoveAll(p => p.Target == target);
+    internal void CancelAllOf(Behaviour target) => Cancel(target, null);
+
+    void RemoveAt(int i)
+    {
+        _pending[i].Target._pendingCount--;
+        _pending.RemoveAt(i);
+    }
 
     internal void RunDue()
     {
         if (_pending.Count == 0) return;
         double now = _runtime.Time.TimeAsDouble + 1e-6;
-        List<PendingCall>? due = null;
+        if (now < _earliest) return;
+        // The calls due now leave the list before any of them runs; calls they schedule wait for a later frame.
+        var due = _due;
+        due.Clear();
+        double earliest = double.PositiveInfinity;
         for (int i = _pending.Count - 1; i >= 0; i--)
         {
-            if (_pending[i].DueTime <= now)
+            var p = _pending[i];
+            if (p.DueTime <= now)
             {
-                (due ??= new()).Add(_pending[i]);
-                _pending.RemoveAt(i);
+                due.Add(p);
+                RemoveAt(i);
             }
+            else if (p.DueTime < earliest) earliest = p.DueTime;
         }
-        if (due == null) return;
-        due.Sort((a, b) => a.DueTime != b.DueTime ? a.DueTime.CompareTo(b.DueTime) : a.Sequence.CompareTo(b.Sequence));
-        foreach (var call in due)
+        _earliest = earliest;
+        if (due.Count == 0) return;
+        if (due.Count > 1) due.Sort(ByDueThenSequence);
+        var calls = due.ToArray();
+        due.Clear();
+        foreach (var call in calls)
         {
             if (call.Target.IsDestroyed) continue;
             var m = Resolve(call.Target.GetType(), call.Method)!;
-            _runtime.Guard($"{call.Target.GetType().Name}.{call.Method}", () => m.Invoke(call.Target, null));
+            try { m.Invoke(call.Target, null); }
+            catch (Exception e)
+            {
+                _runtime.Log.Exception($"{call.Target.GetType().Name}.{call.Method}", e is TargetInvocationException { InnerException: { } inner } ? inner : e);
+            }
         }
     }
+
+    static readonly Comparison<PendingCall> ByDueThenSequence = (a, b) =>
+        a.DueTime != b.DueTime ? a.DueTime.CompareTo(b.DueTime) : a.Sequence.CompareTo(b.Sequence);
 
     static MethodInfo? Resolve(Type type, string name) => Methods.GetOrAdd((type, name), key =>
     {

@@ -18,6 +18,7 @@ public sealed class Transform
     public SceneObject SceneObject { get; }
     public Transform? Parent { get; private set; }
     public ListView<Transform> Children => new(_children);
+    internal List<Transform> ChildList => _children;
     public int ChildCount => _children.Count;
     public Transform GetChild(int i) => _children[i];
     /// <summary>Grows whenever this transform or an ancestor moves; renderers and physics compare it to skip work.</summary>

@@ -109,6 +109,9 @@ public class TimeTests
         public readonly List<(string What, float At)> Events = new();
         public void Ping() => Events.Add(("ping", Time.Time));
         public void Pong() => Events.Add(("pong", Time.Time));
+        public long PingFrame = -1, ChainFrame = -1;
+        public void FramePing() => PingFrame = Runtime.Time.FrameCount;
+        public void Chain() { ChainFrame = Runtime.Time.FrameCount; Invoke(nameof(FramePing), 0f); }
         public IEnumerator Waits()
         {
             Events.Add(("start", Time.Time));
@@ -168,6 +171,37 @@ public class TimeTests
         Assert.Equal("ping", Assert.Single(t.Events).What);
         w.Seconds(2);
         Assert.Single(t.Events);
+    }
+
+    [Fact]
+    public void A_call_made_by_a_delayed_call_waits_for_the_next_frame_and_destroyed_targets_lose_theirs()
+    {
+        var (w, t) = World();
+        using var _ = w;
+        Timed? other = null;
+        w.Runtime.Scenes.LoadNow("Other", s => other = s.CreateObject("other").AddBehaviour<Timed>(), LoadMode.Additive);
+        t.Invoke(nameof(Timed.Chain), 0.5f);
+        t.Invoke(nameof(Timed.Pong), 3f);
+        other!.Invoke(nameof(Timed.Ping), 0.2f);
+        other.Invoke(nameof(Timed.Pong), 0.1f);
+        other.CancelInvoke(nameof(Timed.Pong));
+        w.Seconds(1);
+        Assert.True(t.ChainFrame > 0);
+        Assert.Equal(t.ChainFrame + 1, t.PingFrame);
+        Assert.Equal("ping", Assert.Single(other.Events).What);
+        // A call made later for an earlier time than the one still waiting runs on time.
+        other.Invoke(nameof(Timed.Pong), 0.5f);
+        w.Seconds(1);
+        Assert.Equal("pong", other.Events[^1].What);
+        Assert.Empty(t.Events);
+        Assert.True(t.IsInvoking(nameof(Timed.Pong)));
+        var routine = t.StartRoutine(t.Waits());
+        w.Runtime.Destroy(t.SceneObject);
+        w.Frames(1);
+        Assert.True(routine.IsDone);
+        w.Seconds(2);
+        Assert.Equal("start", Assert.Single(t.Events).What);
+        Assert.Empty(w.Runtime.Scheduler.Pending);
     }
 
     [Fact]
