@@ -367,6 +367,50 @@ public sealed class GameRuntime : IDisposable
                 if (o.ActiveInHierarchy) yield return o;
     }
 
+    // Nothing under an inactive object is active, so a search leaves its subtree out (hidden panels hold hundreds of
+    // objects), except while a deactivation is still on its way down, when a flag below may not have been cleared yet.
+    static bool Prune => SceneObject.Deactivating == 0;
+
+    static T? FirstBehaviourIn<T>(SceneObject o, bool prune) where T : class
+    {
+        if (o.ActiveInHierarchy)
+        {
+            foreach (var b in o._behaviours)
+                if (b is T t && b.Enabled && !b._destroyed) return t;
+        }
+        else if (prune) return null;
+        var children = o.Transform.ChildList;
+        for (int i = 0; i < children.Count; i++)
+            if (FirstBehaviourIn<T>(children[i].SceneObject, prune) is { } found) return found;
+        return null;
+    }
+
+    static SceneObject? FirstObjectIn(SceneObject o, string text, bool byName, bool prune)
+    {
+        if (o.ActiveInHierarchy)
+        {
+            if ((byName ? o.Name : o.Tag) == text) return o;
+        }
+        else if (prune) return null;
+        var children = o.Transform.ChildList;
+        for (int i = 0; i < children.Count; i++)
+            if (FirstObjectIn(children[i].SceneObject, text, byName, prune) is { } found) return found;
+        return null;
+    }
+
+    SceneObject? FirstObject(string text, bool byName)
+    {
+        bool prune = Prune;
+        var scenes = Scenes.Loaded;
+        for (int s = 0; s < scenes.Count; s++)
+        {
+            var roots = scenes[s].Roots;
+            for (int i = 0; i < roots.Count; i++)
+                if (FirstObjectIn(roots[i], text, byName, prune) is { } found) return found;
+        }
+        return null;
+    }
+
     readonly Dictionary<Type, (int Version, object? Found)> _foundByType = new();
 
     /// <summary>The first enabled behaviour of type T on an active object, in scene order.</summary>
@@ -376,11 +420,12 @@ public sealed class GameRuntime : IDisposable
         int version = SceneStructure.Version;
         if (_foundByType.TryGetValue(typeof(T), out var known) && known.Version == version) return (T?)known.Found;
         T? found = null;
-        foreach (var o in AllActiveObjects())
+        bool prune = Prune;
+        var scenes = Scenes.Loaded;
+        for (int s = 0; s < scenes.Count && found == null; s++)
         {
-            foreach (var b in o._behaviours)
-                if (b is T t && b.Enabled && !b._destroyed) { found = t; break; }
-            if (found != null) break;
+            var roots = scenes[s].Roots;
+            for (int i = 0; i < roots.Count && found == null; i++) found = FirstBehaviourIn<T>(roots[i], prune);
         }
         _foundByType[typeof(T)] = (version, found);
         return found;
@@ -394,11 +439,11 @@ public sealed class GameRuntime : IDisposable
     }
 
     /// <summary>The first active object with the tag, or null.</summary>
-    public SceneObject? FindWithTag(string tag) => AllActiveObjects().FirstOrDefault(o => o.Tag == tag);
+    public SceneObject? FindWithTag(string tag) => FirstObject(tag, byName: false);
 
     public IEnumerable<SceneObject> FindAllWithTag(string tag) => AllActiveObjects().Where(o => o.Tag == tag).ToList();
 
-    public SceneObject? FindByName(string name) => AllActiveObjects().FirstOrDefault(o => o.Name == name);
+    public SceneObject? FindByName(string name) => FirstObject(name, byName: true);
 
     public void Dispose()
     {

@@ -163,10 +163,18 @@ public sealed class SceneObject
         }
         else
         {
-            RecomputeChildren();
-            if (live) ForEachBehaviour(static (lc, b) => lc.Deactivate(b));
+            Deactivating++;
+            try
+            {
+                RecomputeChildren();
+                if (live) ForEachBehaviour(static (lc, b) => lc.Deactivate(b));
+            }
+            finally { Deactivating--; }
         }
     }
+
+    /// <summary>Above zero while a deactivation runs on this thread: objects below it may still say they are active.</summary>
+    [ThreadStatic] internal static int Deactivating;
 
     void RecomputeChildren()
     {

@@ -132,6 +132,38 @@ public class SceneTests
         }
     }
 
+    sealed class Watcher : Behaviour
+    {
+        public readonly List<object?> Seen = new();
+        protected internal override void OnDisable()
+        {
+            Seen.Add(Runtime.FindObjectOfType<Marker>());
+            Seen.Add(Runtime.FindByName("later"));
+        }
+    }
+
+    [Fact]
+    public void A_search_while_a_parent_is_being_hidden_still_sees_the_children_it_has_not_reached()
+    {
+        using var w = new TestWorld();
+        Watcher watcher = null!;
+        Marker marker = null!;
+        SceneObject parent = null!;
+        w.Load(s =>
+        {
+            parent = s.CreateObject("parent");
+            watcher = SceneObject.Create("first", parent).AddBehaviour<Watcher>();
+            marker = SceneObject.Create("later", parent).AddBehaviour<Marker>();
+        });
+        w.Frames(1);
+        Assert.Same(marker, w.Runtime.FindObjectOfType<Marker>());
+        parent.SetActive(false);
+        // The first child is told before the later one is hidden: at that moment the later one is still active.
+        Assert.Equal(new object?[] { marker, marker.SceneObject }, watcher.Seen);
+        Assert.Null(w.Runtime.FindObjectOfType<Marker>());
+        Assert.Null(w.Runtime.FindByName("later"));
+    }
+
     [Fact]
     public void Transforms_compose_through_the_hierarchy()
     {
