@@ -32,7 +32,18 @@ public static class LevelContentLoader
     public const int MaxProps = 300, MaxPlatforms = 64, MaxRoadPoints = 200, MaxVotesPerSet = 200, MaxDiamondsPerSet = 100, MaxSpectatorsPerSet = 200;
 
     /// <summary>Reads and checks <paramref name="path"/>; <paramref name="displayName"/> is how errors name the file.</summary>
-    public static LevelContent Load(string path, string displayName) => Read(ContentFile.Load(path, displayName));
+    public static LevelContent Load(string path, string displayName)
+    {
+        // The file is parsed again only when it changed on disk; a level read from the same parse binds and checks to
+        // the same content, which the scene builder only reads.
+        var file = ContentFile.Load(path, displayName);
+        if (Checked.TryGetValue(file, out var known)) return known;
+        var content = Read(file);
+        Checked.AddOrUpdate(file, content);
+        return content;
+    }
+
+    static readonly System.Runtime.CompilerServices.ConditionalWeakTable<ContentFile, LevelContent> Checked = new();
 
     public static LevelContent Parse(string json, string displayName) => Read(ContentFile.Parse(json, displayName));
 

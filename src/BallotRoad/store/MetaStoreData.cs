@@ -27,7 +27,17 @@ public sealed class MetaStoreData
     public const int MaxPages = 20, MaxPrice = 10_000, MaxVideoCoins = 1_000, MaxListEntries = 100;
 
     /// <summary>Reads a content file; <paramref name="displayName"/> is how messages name it.</summary>
-    public static MetaStoreData Load(string path, string? displayName = null) => Read(ContentFile.Load(path, displayName ?? path));
+    public static MetaStoreData Load(string path, string? displayName = null)
+    {
+        // Every level's store reads the same file: bound once per parse of it, as the store only reads its design.
+        var file = ContentFile.Load(path, displayName ?? path);
+        if (Bound.TryGetValue(file, out var known)) return known;
+        var data = Read(file);
+        Bound.AddOrUpdate(file, data);
+        return data;
+    }
+
+    static readonly System.Runtime.CompilerServices.ConditionalWeakTable<ContentFile, MetaStoreData> Bound = new();
 
     /// <summary>Reads the configuration from JSON text (comments and trailing commas allowed, unknown fields refused).</summary>
     public static MetaStoreData Parse(string json, string source) => Read(ContentFile.Parse(json, source));
