@@ -29,6 +29,9 @@ public sealed class GameRuntime : IDisposable
     readonly List<IFrameSystem> _systems = new();
     readonly List<SceneObject> _destroyQueue = new();
     readonly List<Behaviour> _destroyBehaviourQueue = new();
+    /// <summary>Copies of child and behaviour lists walked while callbacks may change them.</summary>
+    internal readonly CopyStack<Transform> TransformCopies = new();
+    internal readonly CopyStack<Behaviour> BehaviourCopies = new();
     bool _paused;
     bool _focused = true;
 
@@ -303,8 +306,9 @@ public sealed class GameRuntime : IDisposable
         // Children first, so a parent's OnDestroy still sees a consistent hierarchy above it.
         if (o.Transform.ChildCount > 0)
         {
-            using var children = new PooledCopy<Transform>(o.Transform.ChildList);
-            for (int i = 0; i < children.Count; i++) DestroyImmediate(children[i].SceneObject);
+            int start = TransformCopies.Push(o.Transform.ChildList), end = TransformCopies.Count;
+            try { for (int i = start; i < end; i++) DestroyImmediate(TransformCopies[i].SceneObject); }
+            finally { TransformCopies.PopTo(start); }
         }
         // A plain try per system: a closure per system for every destroyed object adds up over a level's unload.
         foreach (var s in _systems)
@@ -314,8 +318,9 @@ public sealed class GameRuntime : IDisposable
         }
         if (o._behaviours.Count > 0)
         {
-            using var behaviours = new PooledCopy<Behaviour>(o._behaviours);
-            for (int i = 0; i < behaviours.Count; i++) Lifecycle.Destroyed(behaviours[i]);
+            int start = BehaviourCopies.Push(o._behaviours), end = BehaviourCopies.Count;
+            try { for (int i = start; i < end; i++) Lifecycle.Destroyed(BehaviourCopies[i]); }
+            finally { BehaviourCopies.PopTo(start); }
         }
         o._destroyed = true;
         SceneStructure.Changed();
@@ -323,7 +328,8 @@ public sealed class GameRuntime : IDisposable
         _foundByType.Clear();
         o.RecomputeActive();
         Routines.StopAllOn(o);
-        o.Scene?.RemoveRoot(o);
+        // Only an object without a parent can be a root; a child would only be searched for among them.
+        if (o.Transform.Parent == null) o.Scene?.RemoveRoot(o);
         o.Transform.DetachFromParentSilently();
     }
 

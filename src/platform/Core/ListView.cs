@@ -16,27 +16,24 @@ public readonly struct ListView<T>(List<T> list) : IReadOnlyList<T>
 }
 
 /// <summary>
-/// A copy of a list to walk while the callbacks it makes change the list, in an array borrowed from the shared pool:
+/// Copies of lists to walk while the callbacks they make change the lists, kept on one stack that nested walks share:
 /// a level's unload walks thousands of child and behaviour lists, and a fresh array for each adds up.
 /// </summary>
-internal readonly struct PooledCopy<T> : IDisposable where T : class
+internal sealed class CopyStack<T> where T : class
 {
-    readonly T[] _items;
+    readonly List<T> _items = new();
 
-    public PooledCopy(List<T> list)
-    {
-        Count = list.Count;
-        _items = Count == 0 ? [] : System.Buffers.ArrayPool<T>.Shared.Rent(Count);
-        list.CopyTo(_items);
-    }
-
-    public int Count { get; }
+    public int Count => _items.Count;
     public T this[int i] => _items[i];
 
-    public void Dispose()
+    /// <summary>Copies the list on top of the stack and returns where the copy begins.</summary>
+    public int Push(List<T> list)
     {
-        if (Count == 0) return;
-        Array.Clear(_items, 0, Count);
-        System.Buffers.ArrayPool<T>.Shared.Return(_items);
+        int start = _items.Count;
+        _items.AddRange(list);
+        return start;
     }
+
+    /// <summary>Drops every copy from <paramref name="start"/> on; the references are cleared with them.</summary>
+    public void PopTo(int start) => _items.RemoveRange(start, _items.Count - start);
 }

@@ -133,8 +133,10 @@ public sealed class SceneManager
         foreach (var o in all)
         {
             if (!o.ActiveInHierarchy || o.IsDestroyed) continue;
-            using var behaviours = new PooledCopy<Behaviour>(o._behaviours);
-            for (int i = 0; i < behaviours.Count; i++) _runtime.Lifecycle.Activate(behaviours[i]);
+            var copies = _runtime.BehaviourCopies;
+            int start = copies.Push(o._behaviours), end = copies.Count;
+            try { for (int i = start; i < end; i++) _runtime.Lifecycle.Activate(copies[i]); }
+            finally { copies.PopTo(start); }
         }
     }
 }

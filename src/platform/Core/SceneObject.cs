@@ -180,16 +180,26 @@ public sealed class SceneObject
     {
         var children = Transform.ChildList;
         if (children.Count == 0) return;
-        using var copy = new PooledCopy<Transform>(children);
-        for (int i = 0; i < copy.Count; i++) copy[i].SceneObject.RecomputeActive();
+        // Outside a live scene no callback runs, so nothing can change the list while it is walked.
+        if (Scene is not { IsLive: true } scene)
+        {
+            for (int i = 0; i < children.Count; i++) children[i].SceneObject.RecomputeActive();
+            return;
+        }
+        var copies = scene.Runtime.TransformCopies;
+        int start = copies.Push(children), end = copies.Count;
+        try { for (int i = start; i < end; i++) copies[i].SceneObject.RecomputeActive(); }
+        finally { copies.PopTo(start); }
     }
 
     void ForEachBehaviour(Action<Lifecycle, Behaviour> call)
     {
         if (_behaviours.Count == 0) return;
-        var lifecycle = Scene!.Runtime.Lifecycle;
-        using var copy = new PooledCopy<Behaviour>(_behaviours);
-        for (int i = 0; i < copy.Count; i++) call(lifecycle, copy[i]);
+        var runtime = Scene!.Runtime;
+        var copies = runtime.BehaviourCopies;
+        int start = copies.Push(_behaviours), end = copies.Count;
+        try { for (int i = start; i < end; i++) call(runtime.Lifecycle, copies[i]); }
+        finally { copies.PopTo(start); }
     }
 
     /// <summary>Used while a scene is built, before lifecycle calls begin.</summary>

@@ -101,7 +101,9 @@ public sealed class Transform
         if (parent == Parent) return;
         for (var p = parent; p != null; p = p.Parent)
             if (p == this) throw new InvalidOperationException($"'{SceneObject.Name}' cannot become a child of its own descendant.");
-        Vector3 pos = Position; Quaternion rot = Rotation; Vector3 scale = LossyScale;
+        // The world pose is only worked out when it is to be kept: builders parent thousands of objects at their local pose.
+        Vector3 pos = default, scale = default; Quaternion rot = default;
+        if (keepWorld) { pos = Position; rot = Rotation; scale = LossyScale; }
         Parent?._children.Remove(this);
         Parent = parent;
         parent?._children.Add(this);
