@@ -104,7 +104,7 @@ public sealed class Transform
         // The world pose is only worked out when it is to be kept: builders parent thousands of objects at their local pose.
         Vector3 pos = default, scale = default; Quaternion rot = default;
         if (keepWorld) { pos = Position; rot = Rotation; scale = LossyScale; }
-        Parent?._children.Remove(this);
+        Parent?.RemoveChild(this);
         Parent = parent;
         parent?._children.Add(this);
         if (keepWorld)
@@ -121,9 +121,16 @@ public sealed class Transform
     public void SetAsLastSibling()
     {
         if (Parent == null) return;
-        Parent._children.Remove(this);
+        Parent.RemoveChild(this);
         Parent._children.Add(this);
         SceneStructure.Changed();
+    }
+
+    // By reference, without the list's equality comparer: an unload takes every child off its parent this way.
+    void RemoveChild(Transform child)
+    {
+        for (int i = 0; i < _children.Count; i++)
+            if (ReferenceEquals(_children[i], child)) { _children.RemoveAt(i); return; }
     }
 
     static float Div(float a, float b) => b == 0 ? a : a / b;
@@ -138,7 +145,7 @@ public sealed class Transform
     internal void DetachFromParentSilently()
     {
         if (Parent == null) return;
-        Parent._children.Remove(this);
+        Parent.RemoveChild(this);
         Parent = null;
         SceneStructure.Changed();
     }

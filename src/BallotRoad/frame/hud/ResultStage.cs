@@ -90,8 +90,8 @@ public sealed class ResultStage : Behaviour
         var heroes = new Animator[n]; var rivals = new Animator[n];
         var heroCrowns = new SceneObject[n]; var rivalCrowns = new SceneObject[n];
         var spinners = new List<Transform>();
-        var crownMesh = CrownMesh();
-        var gemMesh = CrownGems();
+        var crownMesh = CrownShape.Value;
+        var gemMesh = GemShape.Value;
         var gold = new Material(Palette.Gold) { Name = "crown", Emission = 0.18f };
         var gems = new Material(Palette.RivalRed) { Name = "crown gems", Emission = 0.1f };
         for (int i = 0; i < n; i++)
@@ -150,6 +150,9 @@ public sealed class ResultStage : Behaviour
         Headwear.Beanie => 0.74f,
         _ => look.HairStyle == HairStyle.Bun || look.HairStyle == HairStyle.Spiky ? 0.76f : 0.66f,
     };
+
+    // Every level's result stage wears the same crowns; the meshes are made once, as the shared primitives are.
+    static readonly Lazy<Mesh> CrownShape = new(CrownMesh), GemShape = new(CrownGems);
 
     static Mesh CrownMesh()
     {
