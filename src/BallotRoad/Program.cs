@@ -122,6 +122,7 @@ static partial class Program
         var wall = System.Diagnostics.Stopwatch.StartNew();
         // Nothing draws here: a picture is painted only if something reads its pixels.
         SdfPainter.DeferPainting = true;
+        StartupWarmup.MakeSoundsInBackground();
         GameApp.Install(host.Runtime, forced);
         GameApp.Boot(host.Runtime);
         if (cl.Autoplay > 0)

@@ -120,6 +120,13 @@ public static class StartupWarmup
     static void MakeAssets() =>
         Parallel.ForEach(StaticAssets([typeof(GameSounds), typeof(Textures), .. HudPictureTypes]), p => p.GetValue(null));
 
+    /// <summary>
+    /// The generated sounds, made on other cores while a headless run boots: the first game scene takes them all, and
+    /// made there one after the other they held up the first level.
+    /// </summary>
+    public static void MakeSoundsInBackground() =>
+        Task.Run(() => Parallel.ForEach(StaticAssets([typeof(GameSounds)]), p => p.GetValue(null)));
+
     /// <summary>The HUD's pictures, already made: the boot scene uploads them to the GPU while it waits.</summary>
     static List<Texture2D> HudPictureList()
     {
