@@ -1,11 +1,14 @@
 using System.Diagnostics;
+using BallotRoad.Election;
 using Platform;
 
 namespace BallotRoad.Frame;
 
 /// <summary>
 /// On the boot scene in the window: uploads the game scene's pictures and fonts to the GPU while the title waits, a
-/// slice of each frame, so the game scene's first frames draw what is already there.
+/// slice of each frame, so the game scene's first frames draw what is already there; then builds each level scene of
+/// the election once, a scene a frame, into a scene that never goes live (<see cref="SceneManager.Rehearse"/>), so the
+/// game scene's first frame, which loads one of them, runs compiled code over meshes already made.
 /// </summary>
 public sealed class GameSceneWarmup : Behaviour
 {
@@ -14,7 +17,7 @@ public sealed class GameSceneWarmup : Behaviour
 
     readonly Stopwatch _slice = new();
     IReadOnlyList<Texture2D>? _pictures;
-    int _next;
+    int _next, _rehearsed;
     bool _fonts;
 
     protected override void Update()
@@ -31,6 +34,13 @@ public sealed class GameSceneWarmup : Behaviour
         }
         while (_next < _pictures.Count && _slice.Elapsed.TotalMilliseconds < SliceMilliseconds)
             GpuWarmup.UploadPicture(_pictures[_next++]);
-        if (_next >= _pictures.Count) Runtime.Destroy(this);
+        if (_next < _pictures.Count) return;
+        // Other modes load scenes of their own; the election is the one most players start in.
+        if (_rehearsed < LevelScenes.Count && ModeChoice.Current(Runtime) == ElectionMode.Mode.Name)
+        {
+            Runtime.Scenes.Rehearse(LevelScenes.SceneName(_rehearsed++));
+            return;
+        }
+        Runtime.Destroy(this);
     }
 }
