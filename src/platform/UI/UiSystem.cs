@@ -496,13 +496,21 @@ public sealed class UiSystem : IFrameSystem
         BakedLabels.BeginFrame();
         var canvases = SortedCanvases(topFirst: false);
         if (canvases.Count == 0) return;
-        // Under a cover only the cover's canvas and those above it can be seen.
-        if (CoverCanvas() is { } cover && canvases.IndexOf(cover) is var first and > 0) canvases.RemoveRange(0, first);
+        // Under a cover only the cover's canvas and those above it can be seen; those beneath are walked unseen.
+        int shown = CoverCanvas() is { } cover ? Math.Max(0, canvases.IndexOf(cover)) : 0;
         UiDraw.ScreenHeight = rt.Screen.Height;
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableBackfaceCulling();
         Rlgl.DisableDepthTest();
-        foreach (var c in canvases) DrawNode(c.Transform, Matrix3x2.Identity, 1f, null);
+        try
+        {
+            for (int i = 0; i < canvases.Count; i++)
+            {
+                UiDraw.Hidden = i < shown;
+                DrawNode(canvases[i].Transform, Matrix3x2.Identity, 1f, null);
+            }
+        }
+        finally { UiDraw.Hidden = false; }
         UiDraw.Finish();
         Rlgl.EnableBackfaceCulling();
     }
