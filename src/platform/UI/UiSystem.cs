@@ -434,8 +434,6 @@ public sealed class UiSystem : IFrameSystem
         if (PointerHit != null && PointerHit.SceneObject == o) PointerHit = null;
     }
 
-    // ---- drawing (window only) ----
-
     // ---- the screen cover ----
 
     /// <summary>True while an image marked <see cref="Image.CoversScreen"/> is shown opaque over the whole window: the
@@ -490,6 +488,8 @@ public sealed class UiSystem : IFrameSystem
         var max = Vector2.Max(a, b);
         return min.X <= 0.5f && min.Y <= 0.5f && max.X >= _runtime.Screen.Width - 0.5f && max.Y >= _runtime.Screen.Height - 0.5f;
     }
+
+    // ---- drawing (window only) ----
 
     void DrawScreen(GameRuntime rt)
     {
