@@ -86,6 +86,17 @@ public sealed class SceneManager
         return scene;
     }
 
+    /// <summary>Runs a registered scene's builder into a scene that never goes live and is then dropped: nothing of it
+    /// wakes, draws or can be found, but the builder's code is compiled and the meshes and pictures it shares are made,
+    /// so the real load later is quick. A window host calls it while a wait screen shows.</summary>
+    public void Rehearse(string name)
+    {
+        if (!_builders.TryGetValue(name, out var builder)) return;
+        var scene = new Scene(_runtime, name, 0) { IsUnloaded = true };
+        try { builder(scene); }
+        catch (Exception e) { _runtime.Log.Exception($"rehearsing scene '{name}'", e); }
+    }
+
     public void Unload(Scene scene)
     {
         if (scene == _persistent || scene.IsUnloaded) return;

@@ -156,6 +156,12 @@ public sealed unsafe class RaylibRenderer : IRenderer
             return;
         }
 
+        if (runtime.Ui.ScreenCovered)
+        {
+            Covered(runtime, cam, quality, w, h);
+            return;
+        }
+
         var fx = cam.GetBehaviour<FogImageEffect>();
         bool fogFx = fx is { IsActiveAndEnabled: true };
         bool depth = cam.RendersDepthTexture || fogFx;
@@ -182,6 +188,45 @@ public sealed unsafe class RaylibRenderer : IRenderer
         ScreenHooks(runtime);
         _gpu.Sweep();
         Finish(runtime);
+    }
+
+    /// <summary>A frame under an opaque cover: the 3D picture cannot be seen, so it is not drawn, but what it would
+    /// show for the first time is uploaded now, so the frame the cover lifts does not pay for it.</summary>
+    void Covered(GameRuntime runtime, Camera cam, QualityLevel quality, int w, int h)
+    {
+        bool depth = cam.RendersDepthTexture || cam.GetBehaviour<FogImageEffect>() is { IsActiveAndEnabled: true };
+        var plan = RenderPlan.For(quality, Resolution.Current(_scale!.Applied), depth, w, h, WindowMultisampled);
+        var settings = RenderSettings.Of(runtime);
+        var view = Matrix4x4.CreateTranslation(-cam.ShakeOffset) * cam.ViewMatrix;
+        var eye = cam.Transform.Position + cam.ShakeOffset;
+        var forward = Vector3.Transform(Vector3.UnitZ, cam.Transform.Rotation);
+        Collect(settings, view * cam.ProjectionMatrix, eye, forward, plan.Height / (2f * MathF.Tan(cam.FieldOfView * MathX.Deg2Rad / 2f)));
+        // A slice a frame: a cover is up for many frames, and a new level brings dozens of meshes at once.
+        long start = Stopwatch.GetTimestamp();
+        foreach (var list in (ReadOnlySpan<List<DrawItem>>)[_opaque, _transparent])
+            foreach (var d in list)
+            {
+                if (Stopwatch.GetElapsedTime(start).TotalMilliseconds >= CoveredUploadMilliseconds) break;
+                Upload(d);
+            }
+        Stats.Offscreen = Stats.DepthTexture = Stats.FogEffect = Stats.EdgeSmoothing = false;
+        Stats.MeshesDrawn = Stats.Triangles = Stats.DrawCalls = Stats.Shadows = Stats.Particles = Stats.TrailSegments = 0;
+        Stats.SceneWidth = plan.Width; Stats.SceneHeight = plan.Height;
+        Raylib.ClearBackground(Rl(settings.HorizonFor(cam)));
+        if (SceneIssued != null) { Rlgl.DrawRenderBatchActive(); SceneIssued(); }
+        ScreenHooks(runtime);
+        _gpu.Sweep();
+        Finish(runtime);
+    }
+
+    /// <summary>Most of a covered frame's time the uploads may take.</summary>
+    const double CoveredUploadMilliseconds = 3;
+
+    void Upload(in DrawItem d)
+    {
+        _gpu.Mesh(d.Mesh);
+        if (d.Batch is { } b) _gpu.Texture(b.Key.Texture ?? Textures.White);
+        else TextureOf(d.Renderer!.Material ?? DefaultMaterial);
     }
 
     void Finish(GameRuntime runtime)

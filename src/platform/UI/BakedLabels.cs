@@ -164,6 +164,8 @@ internal static class BakedLabels
         Rlgl.DrawRenderBatchActive();
         var clip = UiDraw.Clip;
         UiDraw.SetClip(null);
+        bool hidden = UiDraw.Hidden;
+        UiDraw.Hidden = false;
         float screenHeight = UiDraw.ScreenHeight;
         Raylib.BeginTextureMode(e.Picture);
         Rlgl.DisableBackfaceCulling();
@@ -184,6 +186,7 @@ internal static class BakedLabels
         Rlgl.DisableBackfaceCulling();
         UiDraw.ScreenHeight = screenHeight;
         UiDraw.SetClip(clip);
+        UiDraw.Hidden = hidden;
     }
 
     static void DrawPicture(Entry e, Vector2 basePixel)

@@ -36,6 +36,28 @@ public sealed class Image : Graphic
     /// <summary>When set, the colour runs from <see cref="Graphic.Color"/> at the top to this at the bottom.</summary>
     public Color? BottomColor;
 
+    bool _coversScreen;
+    /// <summary>Marks a cover over the whole window (a loading screen): while it is shown opaque and fills the window,
+    /// the window draws it and what is above it, and nothing beneath (<see cref="UiSystem.ScreenCovered"/>).</summary>
+    public bool CoversScreen
+    {
+        get => _coversScreen;
+        set
+        {
+            if (_coversScreen == value) return;
+            _coversScreen = value;
+            if (!IsActiveAndEnabled || SceneObject.Runtime is not { } rt) return;
+            if (value) rt.Ui.Register(this); else rt.Ui.Unregister(this);
+        }
+    }
+
+    protected internal override void OnEnable() { if (_coversScreen) Runtime.Ui.Register(this); }
+    protected internal override void OnDisable() { if (_coversScreen) Runtime.Ui.Unregister(this); }
+
+    /// <summary>Nothing shows through: no picture, both colours opaque, no fading tint.</summary>
+    internal bool DrawnOpaque => Sprite == null && Type != ImageType.Filled && EffectiveColor(1f).A >= 0.999f
+        && (BottomColor is not { } b || b.A * _tint.A * _shownAlpha >= 0.999f);
+
     public static Image Create(Transform parent, string name, Color color, Texture2D? sprite = null)
     {
         var o = SceneObject.Create(name, parent);

@@ -15,10 +15,15 @@ internal static class UiDraw
 
     public static uint WhiteTexture => Rlgl.GetTextureIdDefault();
 
+    /// <summary>Set while the canvases under a screen cover are walked: no quad reaches the screen, but pictures are
+    /// still uploaded and labels still painted into pictures of their own, ready for when the cover lifts.</summary>
+    public static bool Hidden;
+
     /// <summary>A quad with corners bottom-left, top-left, top-right, bottom-right; uv given at the top-left and bottom-right;
     /// <paramref name="top"/> and <paramref name="bottom"/> colour the upper and lower edges.</summary>
     public static void Quad(uint texture, Vector2 bl, Vector2 tl, Vector2 tr, Vector2 br, Vector2 uvTopLeft, Vector2 uvBottomRight, RlColor top, RlColor bottom)
     {
+        if (Hidden) return;
         float h = ScreenHeight;
         Rlgl.SetTexture(texture);
         Rlgl.Begin((int)DrawMode.Quads);

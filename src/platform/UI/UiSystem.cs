@@ -18,6 +18,7 @@ public sealed class UiSystem : IFrameSystem
     readonly List<Canvas> _canvases = new();
     readonly List<Selectable> _selectables = new();
     readonly List<WorldText> _worldTexts = new();
+    readonly List<Image> _covers = new();
     readonly PointerEvent _event = new();
     long _enableCounter;
 
@@ -57,6 +58,8 @@ public sealed class UiSystem : IFrameSystem
     internal void Unregister(Canvas c) { if (_canvases.Remove(c)) _canvasesChanged++; }
     internal void Register(Selectable s) { if (!_selectables.Contains(s)) _selectables.Add(s); }
     internal void Unregister(Selectable s) { _selectables.Remove(s); if (_selected == s) { _selected = null; _keyboardActive = false; } }
+    internal void Register(Image cover) { if (!_covers.Contains(cover)) _covers.Add(cover); }
+    internal void Unregister(Image cover) => _covers.Remove(cover);
     internal void Register(WorldText t) { if (!_worldTexts.Contains(t)) _worldTexts.Add(t); }
     internal void Unregister(WorldText t) => _worldTexts.Remove(t);
 
@@ -431,6 +434,61 @@ public sealed class UiSystem : IFrameSystem
         if (PointerHit != null && PointerHit.SceneObject == o) PointerHit = null;
     }
 
+    // ---- the screen cover ----
+
+    /// <summary>True while an image marked <see cref="Image.CoversScreen"/> is shown opaque over the whole window: the
+    /// 3D picture and the canvases beneath it cannot be seen, so the window leaves them undrawn.</summary>
+    public bool ScreenCovered => CoverCanvas() != null;
+
+    /// <summary>The root canvas of the top-most shown cover, or null.</summary>
+    Canvas? CoverCanvas()
+    {
+        Canvas? best = null;
+        foreach (var cover in _covers)
+        {
+            if (!cover.IsActiveAndEnabled || !cover.DrawnOpaque) continue;
+            var root = CoverRoot(cover);
+            if (root == null || !FillsScreen(cover)) continue;
+            if (best == null || root.SortOrder > best.SortOrder || root.SortOrder == best.SortOrder && root._enableOrder > best._enableOrder) best = root;
+        }
+        return best;
+    }
+
+    /// <summary>The cover's root canvas, when nothing above the cover fades, clips or scales what it draws.</summary>
+    static Canvas? CoverRoot(Image cover)
+    {
+        Canvas? root = null;
+        for (var t = cover.Transform; t != null; t = t.Parent)
+        {
+            foreach (var b in t.SceneObject.Behaviours)
+            {
+                switch (b)
+                {
+                    case CanvasGroup { Enabled: true } g when g.Alpha < 0.999f:
+                    case RectMask { Enabled: true } when t != cover.Transform:
+                    case Selectable { IsActiveAndEnabled: true } s when MathF.Abs(s.VisualScale - 1f) > 1e-4f:
+                        return null;
+                    case Canvas c:
+                        root = c;
+                        break;
+                }
+            }
+        }
+        return root is { IsActiveAndEnabled: true } ? root : null;
+    }
+
+    bool FillsScreen(Image cover)
+    {
+        var m = UiRect.Affine(cover.Transform.WorldMatrix);
+        if (MathF.Abs(m.M12) > 1e-4f || MathF.Abs(m.M21) > 1e-4f) return false;
+        var r = cover.DrawnRect();
+        var a = Vector2.Transform(new Vector2(r.XMin, r.YMin), m);
+        var b = Vector2.Transform(new Vector2(r.XMax, r.YMax), m);
+        var min = Vector2.Min(a, b);
+        var max = Vector2.Max(a, b);
+        return min.X <= 0.5f && min.Y <= 0.5f && max.X >= _runtime.Screen.Width - 0.5f && max.Y >= _runtime.Screen.Height - 0.5f;
+    }
+
     // ---- drawing (window only) ----
 
     void DrawScreen(GameRuntime rt)
@@ -438,11 +496,21 @@ public sealed class UiSystem : IFrameSystem
         BakedLabels.BeginFrame();
         var canvases = SortedCanvases(topFirst: false);
         if (canvases.Count == 0) return;
+        // Under a cover only the cover's canvas and those above it can be seen; those beneath are walked unseen.
+        int shown = CoverCanvas() is { } cover ? Math.Max(0, canvases.IndexOf(cover)) : 0;
         UiDraw.ScreenHeight = rt.Screen.Height;
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableBackfaceCulling();
         Rlgl.DisableDepthTest();
-        foreach (var c in canvases) DrawNode(c.Transform, Matrix3x2.Identity, 1f, null);
+        try
+        {
+            for (int i = 0; i < canvases.Count; i++)
+            {
+                UiDraw.Hidden = i < shown;
+                DrawNode(canvases[i].Transform, Matrix3x2.Identity, 1f, null);
+            }
+        }
+        finally { UiDraw.Hidden = false; }
         UiDraw.Finish();
         Rlgl.EnableBackfaceCulling();
     }

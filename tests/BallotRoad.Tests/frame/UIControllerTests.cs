@@ -35,6 +35,18 @@ public class UIControllerTests
         }
     }
 
+    [Theory]
+    [InlineData(540, 960)]
+    [InlineData(1600, 900)]
+    public void The_loading_cover_hides_the_whole_window_until_the_level_is_wired(int width, int height)
+    {
+        using var g = new GameSceneWorld(width: width, height: height);
+        g.Frames(1);
+        Assert.True(g.Runtime.Ui.ScreenCovered);
+        g.Wired();
+        Assert.False(g.Runtime.Ui.ScreenCovered);
+    }
+
     [Fact]
     public void A_12_to_7_count_fills_both_bars_counts_up_and_crowns_the_player_on_time()
     {

@@ -49,6 +49,35 @@ public class SceneTests
         Assert.Equal(0, keeper.GetBehaviour<Marker>()!.Destroyed);
     }
 
+    sealed class Waker : Behaviour
+    {
+        public static int Awakened;
+        protected internal override void Awake() => Awakened++;
+    }
+
+    [Fact]
+    public void A_rehearsed_scene_is_built_but_never_wakes_nor_can_be_found_and_loads_as_usual_later()
+    {
+        using var w = WithScenes();
+        int builds = 0;
+        w.Runtime.Scenes.Register("Rehearsed", s => { builds++; s.CreateObject("rehearsed-thing").AddBehaviour<Waker>(); });
+        w.Runtime.Scenes.LoadNow("Main");
+        Waker.Awakened = 0;
+        w.Runtime.Scenes.Rehearse("Rehearsed");
+        w.Runtime.Scenes.Rehearse("Not registered");
+        w.Frames(2);
+        Assert.Equal(1, builds);
+        Assert.Equal(0, Waker.Awakened);
+        Assert.Null(w.Runtime.FindByName("rehearsed-thing"));
+        Assert.Equal(["Main"], w.Runtime.Scenes.Loaded.Select(s => s.Name));
+
+        w.Runtime.Scenes.Load("Rehearsed", LoadMode.Additive);
+        w.Frames(1);
+        Assert.Equal(2, builds);
+        Assert.Equal(1, Waker.Awakened);
+        Assert.NotNull(w.Runtime.FindByName("rehearsed-thing"));
+    }
+
     [Fact]
     public void A_copy_of_a_template_points_at_its_own_parts_and_keeps_outside_references()
     {

@@ -176,6 +176,46 @@ public sealed class UiTests
         Assert.True(fill.ScreenRect.YMax > clip.YMax + 1);
     }
 
+    // ---- the screen cover ----
+
+    [Theory]
+    [InlineData("shown", true)]
+    [InlineData("hidden", false)]
+    [InlineData("not marked", false)]
+    [InlineData("see-through", false)]
+    [InlineData("see-through bottom", false)]
+    [InlineData("faded group", false)]
+    [InlineData("smaller than the window", false)]
+    [InlineData("a picture", false)]
+    public void Only_an_opaque_marked_image_over_the_whole_window_covers_the_screen(string state, bool covered)
+    {
+        Image cover = null!;
+        using var w = WithCanvas(c =>
+        {
+            var group = UiRect.Create(c.Transform, "Group").Fill();
+            cover = Image.Create(group.Transform, "Cover", Color.FromHex(0x2A74E8));
+            cover.BottomColor = Color.FromHex(0x7FD3FF);
+            cover.Rect.Fill();
+            cover.CoversScreen = state != "not marked";
+            switch (state)
+            {
+                case "see-through": cover.Color = cover.Color.WithAlpha(0.9f); break;
+                case "see-through bottom": cover.BottomColor = Color.White.WithAlpha(0.5f); break;
+                case "faded group": group.SceneObject.AddBehaviour<CanvasGroup>().Alpha = 0.5f; break;
+                case "smaller than the window": cover.Rect.Fill(0, 40, 0, 0); break;
+                case "a picture": cover.Sprite = Sprites.Circle; break;
+            }
+        });
+        w.Frames(1);
+        if (state == "hidden") cover.SceneObject.SetActive(false);
+        Assert.Equal(covered, w.Runtime.Ui.ScreenCovered);
+        // Hiding it later uncovers the screen; showing it again covers it.
+        cover.SceneObject.SetActive(false);
+        Assert.False(w.Runtime.Ui.ScreenCovered);
+        cover.SceneObject.SetActive(true);
+        Assert.Equal(covered || state == "hidden", w.Runtime.Ui.ScreenCovered);
+    }
+
     // ---- hit testing ----
 
     [Fact]

@@ -15,6 +15,8 @@ public static partial class HudBuilder
         cover.BottomColor = Color.FromHex(0x7FD3FF);
         // The cover takes the pointer, so a press while the level loads cannot start it.
         cover.RaycastTarget = true;
+        // Nothing under it is drawn while it is up.
+        cover.CoversScreen = true;
         cover.Rect.Fill();
         ui.PanelLoading = cover.SceneObject;
         var column = UiRect.Create(cover.Transform, "Column");
