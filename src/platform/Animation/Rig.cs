@@ -112,11 +112,20 @@ public sealed class Rig
                 pos = pose.WholePos + Vector3.Transform(pos, pose.WholeRot);
                 rot = pose.WholeRot * rot;
             }
-            if ((d & PositionChannel) != 0) t.LocalPosition = pos;
-            if ((d & RotationChannel) != 0) t.LocalRotation = rot;
-            if ((d & ScaleChannel) != 0) t.LocalScale = RestScale[i] * pose.Scl[i];
+            // A value the part already holds is not set again: a set moves the part for renderers, physics and the UI.
+            if ((d & PositionChannel) != 0 && !Same(t.LocalPosition, pos)) t.LocalPosition = pos;
+            if ((d & RotationChannel) != 0 && !Same(t.LocalRotation, Quaternion.Normalize(rot))) t.LocalRotation = rot;
+            if ((d & ScaleChannel) != 0)
+            {
+                var scale = RestScale[i] * pose.Scl[i];
+                if (!Same(t.LocalScale, scale)) t.LocalScale = scale;
+            }
         }
     }
+
+    static bool Same(Vector3 a, Vector3 b) => Bits(a.X) == Bits(b.X) && Bits(a.Y) == Bits(b.Y) && Bits(a.Z) == Bits(b.Z);
+    static bool Same(Quaternion a, Quaternion b) => Bits(a.X) == Bits(b.X) && Bits(a.Y) == Bits(b.Y) && Bits(a.Z) == Bits(b.Z) && Bits(a.W) == Bits(b.W);
+    static int Bits(float f) => BitConverter.SingleToInt32Bits(f);
 
     static Vector3 JointOf(Transform t, string name)
     {

@@ -27,14 +27,11 @@ public sealed class Transform
     public Quaternion LocalRotation { get => _localRotation; set { _localRotation = Quaternion.Normalize(value); MarkDirty(); LayoutMoved(); } }
     public Vector3 LocalScale { get => _localScale; set { _localScale = value; MarkDirty(); LayoutMoved(); } }
 
-    /// <summary>Set on the transforms of widget rectangles: their moves are counted in <see cref="LayoutMoves"/>.</summary>
-    internal bool _layoutTracked;
-    static int _layoutMoves;
+    /// <summary>Set on the transforms of widget rectangles: the UI hears of each move, so it lays out and hit-tests
+    /// again only what moved.</summary>
+    internal UiRect? _layoutRect;
 
-    /// <summary>Grows whenever the transform of a widget rectangle is set; the UI compares it to skip a layout that would change nothing.</summary>
-    internal static int LayoutMoves => Volatile.Read(ref _layoutMoves);
-
-    void LayoutMoved() { if (_layoutTracked) Interlocked.Increment(ref _layoutMoves); }
+    void LayoutMoved() => _layoutRect?.TransformMoved();
     public Vector3 LocalEulerAngles { get => Rotations.ToEuler(_localRotation); set => LocalRotation = Rotations.Euler(value); }
 
     public Matrix4x4 LocalMatrix =>
