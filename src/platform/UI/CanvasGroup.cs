@@ -6,7 +6,13 @@ public sealed class CanvasGroup : Behaviour
     /// <summary>Multiplies the opacity of every widget below.</summary>
     public float Alpha = 1f;
     /// <summary>False makes every selectable below non-interactable.</summary>
-    public bool Interactable = true;
+    public bool Interactable
+    {
+        get => _interactable;
+        set { if (_interactable != value) { _interactable = value; Graphic.PointerSettingsChanged(); } }
+    }
+
+    bool _interactable = true;
     /// <summary>False lets the pointer pass through every widget below.</summary>
     public bool BlocksRaycasts
     {

@@ -20,8 +20,8 @@ public abstract class Graphic : Behaviour
     bool _raycastTarget;
     static int _pointerSettingsVersion;
 
-    /// <summary>Grows whenever a graphic starts or stops catching the pointer, or a group starts or stops letting it through;
-    /// the UI keeps its last hit test while this and everything else it read stay the same.</summary>
+    /// <summary>Grows whenever a graphic starts or stops catching the pointer, or a group's switches change; the UI keeps
+    /// its last hit test, and a widget what its groups allow, while this and everything else they read stay the same.</summary>
     internal static int PointerSettingsVersion => Volatile.Read(ref _pointerSettingsVersion);
 
     internal static void PointerSettingsChanged() => Interlocked.Increment(ref _pointerSettingsVersion);

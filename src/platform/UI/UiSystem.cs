@@ -149,7 +149,7 @@ public sealed class UiSystem : IFrameSystem
     /// <summary>A rectangle's transform was set or its settings changed.</summary>
     internal void RectChanged(UiRect r, bool resized)
     {
-        if (r._hitWalk != _hitWalk || r._hitRelevant) _hitStale = true;
+        if (!_hitStale && (r._hitWalk == _hitWalk ? r._hitRelevant : MayHit(r))) _hitStale = true;
         // The layout's own writes need no layout of their own.
         if (_layingOut) return;
         if (!r._queuedMove && !r._queuedResize) _changed.Add(r);
@@ -219,18 +219,25 @@ public sealed class UiSystem : IFrameSystem
     public Graphic? Raycast(Vector2 screen)
     {
         var key = HitKey();
-        if (!_hitStale && key == _hitFor && screen == _hitPoint && ScalingAsKept(_hitScaling)) return _hit;
+        if (!_hitStale && key == _hitFor && screen == _hitPoint && ScalingAsKept(_hitScaling) && AnchorsStill()) return _hit;
         _hitWalk++;
         _hitUntracked = false;
+        _hitAnchors.Clear();
+        _hitUnder.Clear();
         Graphic? found = null;
         var canvases = SortedCanvasesKept();
         for (int i = canvases.Count - 1; i >= 0; i--)
         {
-            // A canvas under another object moves with it, unseen by the rectangles.
-            if (canvases[i].Transform.Parent != null) _hitUntracked = true;
+            // A canvas under another object moves with it, unseen by the rectangles: its transform's version tells.
+            if (canvases[i].Transform.Parent != null) _hitAnchors.Add((canvases[i].Transform, canvases[i].Transform.Version));
             Graphic? best = null;
             HitNode(canvases[i].Transform, screen, null, true, default, ref best);
-            if (best != null) { found = best; break; }
+            if (best != null)
+            {
+                found = best;
+                for (int j = i - 1; j >= 0; j--) _hitUnder.Add(canvases[j]);
+                break;
+            }
         }
         _hit = found;
         _hitPoint = screen;
@@ -249,6 +256,23 @@ public sealed class UiSystem : IFrameSystem
     readonly List<(Vector2, CanvasScaleMode, float, float)> _hitScaling = new();
     int _hitWalk;
     bool _hitStale = true, _hitUntracked;
+    readonly List<(Transform Transform, int Version)> _hitAnchors = new();
+    // Canvases under the one the last hit was found in: nothing in them can take the pointer from it.
+    readonly List<Canvas> _hitUnder = new();
+
+    /// <summary>A rectangle the last hit test did not pass may matter to it: one that is shown, on a canvas it looked at.</summary>
+    bool MayHit(UiRect r)
+    {
+        if (!r.IsAttached || !r.SceneObject.ActiveInHierarchy) return false;
+        return TopCanvasOf(r.Transform) is not { } top || !_hitUnder.Contains(top);
+    }
+
+    bool AnchorsStill()
+    {
+        foreach (var (t, version) in _hitAnchors)
+            if (t.Version != version) return false;
+        return true;
+    }
 
     (int, int, int, int, int, int, int) HitKey()
     {
