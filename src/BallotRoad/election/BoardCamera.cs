@@ -22,6 +22,7 @@ public sealed class BoardCamera : Behaviour
 
     Bounds? _board;
     SceneObject? _framedCar;
+    DrawManagerScript? _manager;
     // The last fit and what it was made from: the fit is only worked out again when one of them changes.
     (Bounds Board, Quaternion Rotation, float Fov, int W, int H)? _fitFor;
     Vector3 _fit;
@@ -37,7 +38,10 @@ public sealed class BoardCamera : Behaviour
 
     protected override void LateUpdate()
     {
-        var manager = FindObjectOfType<DrawManagerScript>();
+        // A level has one manager: the one found stays while it is live, so a vote picked up (a change of the scenes'
+        // structure) costs no search of every object.
+        if (_manager is not { IsDestroyed: false, Enabled: true, SceneObject.ActiveInHierarchy: true }) _manager = FindObjectOfType<DrawManagerScript>();
+        var manager = _manager;
         if (manager?.playerOne is { } car && !car.IsDestroyed && car != _framedCar)
         {
             _framedCar = car;

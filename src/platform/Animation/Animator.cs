@@ -6,6 +6,10 @@ namespace Platform;
 /// both motions keep moving. Triggers switch to the state of the same name at the next tick, once each.
 /// An unknown state name is logged once and the pose is held where it is.
 /// Ticks in LateUpdate with scaled game time times <see cref="Speed"/>, so headless runs repeat exactly.
+/// <para>Each tick moves the clocks and states on and learns which channels the pose moves; the pose itself is worked out
+/// and written when something first reads or sets a part it moves (drawing, physics, a follower), before a state or
+/// parameter changes, or when the animator stops. Where nothing looks, as headless, most poses are never worked out.
+/// Motions must therefore depend only on what their context gives them.</para>
 /// </summary>
 public sealed class Animator : Behaviour
 {
@@ -26,10 +30,16 @@ public sealed class Animator : Behaviour
     List<string> _triggers = new();
     HashSet<string> _warned = new(StringComparer.Ordinal);
     Rig? _rig;
-    Pose? _a, _b, _output, _fromSnapshot, _frozen;
+    Pose? _a, _b, _output, _fromSnapshot, _frozen, _probe;
     StateRun? _current, _fromLive;
     bool _fading;
     float _fadeElapsed, _fadeDuration;
+
+    // The tick whose pose is not yet written: the states and the moment each was at, and how far the fade was.
+    internal bool _posePending;
+    StateRun? _pendingCurrent, _pendingFrom;
+    float _pendingTime, _pendingPhase, _pendingFromTime, _pendingFromPhase, _pendingProgress;
+    bool _pendingFading;
 
     MotionLibrary? _library;
 
@@ -70,16 +80,25 @@ public sealed class Animator : Behaviour
     /// <summary>Finds the parts again (after the model was rebuilt) and takes their current pose as rest.</summary>
     public void Rebind()
     {
-        _rig = null;
+        DropRig();
         EnsureRig();
     }
 
     Rig EnsureRig()
     {
         if (_rig != null && _rig.Root == Transform) return _rig;
+        DropRig();
         _rig = new Rig(Transform);
         _a = new Pose(_rig); _b = new Pose(_rig); _output = new Pose(_rig); _fromSnapshot = new Pose(_rig); _frozen = new Pose(_rig);
+        _probe = new Pose(_rig) { FlagsOnly = true };
         return _rig;
+    }
+
+    void DropRig()
+    {
+        WritePose();
+        _rig?.Release(this);
+        _rig = null;
     }
 
     // ---- states ----
@@ -87,6 +106,7 @@ public sealed class Animator : Behaviour
     /// <summary>Starts <paramref name="state"/> from its beginning at once, even when it is already playing.</summary>
     public void Play(string state)
     {
+        WritePose();
         var motion = Library.Find(state);
         if (motion == null) { HoldUnknown(state); return; }
         _current = new StateRun(state, motion);
@@ -99,6 +119,7 @@ public sealed class Animator : Behaviour
     public void CrossFade(string state, float seconds)
     {
         if (_current?.Name == state) return;
+        WritePose();
         var motion = Library.Find(state);
         if (motion == null) { HoldUnknown(state); return; }
         FadeTo(state, motion, seconds);
@@ -106,6 +127,7 @@ public sealed class Animator : Behaviour
 
     void FadeTo(string state, Motion motion, float seconds)
     {
+        WritePose();
         if (!(seconds > 0)) { Play(state); return; }
         // A single live state keeps moving while it fades out; anything else (a fade interrupted, a held pose) freezes.
         // Before the first tick the parts are still at rest, which is what a fresh snapshot holds.
@@ -123,6 +145,7 @@ public sealed class Animator : Behaviour
 
     void HoldUnknown(string state)
     {
+        WritePose();
         Warn("state:" + state, $"Animator on '{SceneObject.Name}': no state named '{state}'; holding the pose.");
         if (_output != null) _frozen!.CopyFrom(_output);
         _current = new StateRun(state, null);
@@ -137,9 +160,21 @@ public sealed class Animator : Behaviour
 
     // ---- parameters ----
 
-    public void SetFloat(string name, float value) => _floats[name] = value;
+    public void SetFloat(string name, float value)
+    {
+        // A pose waiting to be written was worked out from the value as it was.
+        if (_posePending && !(_floats.TryGetValue(name, out var was) && BitConverter.SingleToInt32Bits(was) == BitConverter.SingleToInt32Bits(value))) WritePose();
+        _floats[name] = value;
+    }
+
     public float GetFloat(string name) => _floats.GetValueOrDefault(name);
-    public void SetBool(string name, bool value) => _bools[name] = value;
+
+    public void SetBool(string name, bool value)
+    {
+        if (_posePending && !(_bools.TryGetValue(name, out var was) && was == value)) WritePose();
+        _bools[name] = value;
+    }
+
     public bool GetBool(string name) => _bools.GetValueOrDefault(name);
     public bool HasParameter(string name) => _floats.ContainsKey(name) || _bools.ContainsKey(name);
 
@@ -159,6 +194,8 @@ public sealed class Animator : Behaviour
 
     internal void Tick(float deltaTime)
     {
+        if (_deferredLast && !_posePending) _eagerTicks = EagerTicksAfterLook;
+        _deferredLast = false;
         var rig = EnsureRig();
         if (_triggers.Count > 0)
         {
@@ -190,15 +227,79 @@ public sealed class Animator : Behaviour
             if (Library.Find(back) is { } idle && back != _current.Name) FadeTo(back, idle, ReturnFade);
         }
 
-        Evaluate(_current, _a!);
-        if (_fading)
+        // A pose someone looked at is worked out at once for a while: they will look again.
+        bool defer = false;
+        if (_eagerTicks > 0) _eagerTicks--;
+        else if (ProbeChannels())
         {
-            if (_fromLive != null) Evaluate(_fromLive, _b!);
+            defer = rig.Drive(_probe!, this);
+            // A widget's or a shared part is written at once; ask again now and then, in case that changed.
+            if (!defer) _eagerTicks = EagerTicksAfterLook;
+        }
+        // Otherwise the last tick's pose is written first: a failing motion holds it.
+        if (!defer) WritePose();
+        _pendingCurrent = _current; _pendingTime = _current.Time; _pendingPhase = _current.Phase;
+        _pendingFading = _fading;
+        _pendingFrom = _fading ? _fromLive : null;
+        _pendingFromTime = _fromLive?.Time ?? 0; _pendingFromPhase = _fromLive?.Phase ?? 0;
+        _pendingProgress = TransitionProgress;
+        _posePending = true;
+        _deferredLast = defer;
+        // What the pose of this moment moves is known; the pose itself waits for someone to look.
+        if (defer) rig.MarkPending();
+        else WritePose(now: true);
+    }
+
+    const int EagerTicksAfterLook = 30;
+    int _eagerTicks;
+    bool _deferredLast;
+
+    /// <summary>Works out and writes the pose of the last tick, when it is not written yet.</summary>
+    internal void WritePose() => WritePose(now: false);
+
+    void WritePose(bool now)
+    {
+        if (!_posePending) return;
+        _posePending = false;
+        var rig = _rig!;
+        Evaluate(_pendingCurrent!, _pendingTime, _pendingPhase, _a!);
+        if (_pendingFading)
+        {
+            if (_pendingFrom != null) Evaluate(_pendingFrom, _pendingFromTime, _pendingFromPhase, _b!);
             else _b!.CopyFrom(_fromSnapshot!);
-            Pose.Blend(_b!, _a!, TransitionProgress, _output!);
+            Pose.Blend(_b!, _a!, _pendingProgress, _output!);
         }
         else _output!.CopyFrom(_a!);
-        rig.Apply(_output!);
+        rig.Apply(_output!, pending: !now);
+    }
+
+    /// <summary>Runs the motions of this moment for the channels they move only. False when one failed: the tick's pose
+    /// is then written at once, holding the last one as <see cref="Evaluate"/> does.</summary>
+    bool ProbeChannels()
+    {
+        var probe = _probe!;
+        Array.Clear(probe.Flags);
+        probe.WholeUsed = false;
+        if (!Probe(_current!, probe)) return false;
+        if (_fading)
+        {
+            if (_fromLive != null) { if (!Probe(_fromLive, probe)) return false; }
+            else probe.AddFlags(_fromSnapshot!);
+        }
+        return true;
+    }
+
+    bool Probe(StateRun s, Pose into)
+    {
+        if (s.Motion is not { } m) { into.AddFlags(_frozen!); return true; }
+        float t = m.Loop ? s.Time : MathF.Min(s.Time, m.Duration);
+        try { m.Evaluate(new MotionContext(this, t, s.Phase, m.Duration), into); }
+        catch (Exception e)
+        {
+            if (_warned.Add("error:" + s.Name)) Runtime.Log.Exception($"motion '{s.Name}' on '{SceneObject.Name}'", e);
+            return false;
+        }
+        return true;
     }
 
     void Advance(StateRun s, float step)
@@ -208,12 +309,12 @@ public sealed class Animator : Behaviour
         if (s.Motion is { } m) s.Phase += step * (m.CycleRate?.Invoke(this) ?? 1f / m.Duration);
     }
 
-    void Evaluate(StateRun s, Pose into)
+    void Evaluate(StateRun s, float time, float phase, Pose into)
     {
         into.Clear();
         if (s.Motion is not { } m) { into.CopyFrom(_frozen!); return; }
-        float t = m.Loop ? s.Time : MathF.Min(s.Time, m.Duration);
-        try { m.Evaluate(new MotionContext(this, t, s.Phase, m.Duration), into); }
+        float t = m.Loop ? time : MathF.Min(time, m.Duration);
+        try { m.Evaluate(new MotionContext(this, t, phase, m.Duration), into); }
         catch (Exception e)
         {
             // One report, then the pose holds: a broken motion must not flood the log every frame.
@@ -222,9 +323,18 @@ public sealed class Animator : Behaviour
         }
     }
 
+    // A pose waiting when the animator stops is written, as it would have been at its tick.
+    protected internal override void OnDisable() => WritePose();
+
+    protected internal override void OnDestroy() => DropRig();
+
     protected internal override void OnCloned(Behaviour original)
     {
         var o = (Animator)original;
+        _posePending = _deferredLast = false;
+        _eagerTicks = 0;
+        _pendingCurrent = _pendingFrom = null;
+        _probe = null;
         _floats = new(o._floats, StringComparer.Ordinal);
         _bools = new(o._bools, StringComparer.Ordinal);
         _triggers = new(o._triggers);

@@ -17,6 +17,9 @@ public sealed class Pose
     internal Vector3 WholePos;
     internal Quaternion WholeRot = Quaternion.Identity;
     internal bool WholeUsed;
+    /// <summary>Only which channels a motion moves is kept, not by how much: what a tick needs to know when nobody
+    /// looks at the figure before the next one.</summary>
+    internal bool FlagsOnly;
 
     internal Pose(Rig rig)
     {
@@ -39,7 +42,7 @@ public sealed class Pose
     public void Move(int part, Vector3 delta)
     {
         if (part < 0) return;
-        Pos[part] += delta;
+        if (!FlagsOnly) Pos[part] += delta;
         Flags[part] |= Rig.PositionChannel;
     }
 
@@ -47,7 +50,7 @@ public sealed class Pose
     public void Rotate(int part, float pitch, float yaw, float roll)
     {
         if (part < 0) return;
-        Rot[part] = Quaternion.Normalize(Rotations.Euler(pitch, yaw, roll) * Rot[part]);
+        if (!FlagsOnly) Rot[part] = Quaternion.Normalize(Rotations.Euler(pitch, yaw, roll) * Rot[part]);
         Flags[part] |= Rig.RotationChannel;
     }
 
@@ -55,16 +58,28 @@ public sealed class Pose
     public void Scale(int part, Vector3 factor)
     {
         if (part < 0) return;
-        Scl[part] *= factor;
+        if (!FlagsOnly) Scl[part] *= factor;
         Flags[part] |= Rig.ScaleChannel;
     }
 
-    public void MoveWhole(Vector3 delta) { WholePos += delta; WholeUsed = true; }
+    public void MoveWhole(Vector3 delta)
+    {
+        if (!FlagsOnly) WholePos += delta;
+        WholeUsed = true;
+    }
 
     public void RotateWhole(float pitch, float yaw, float roll)
     {
-        WholeRot = Quaternion.Normalize(Rotations.Euler(pitch, yaw, roll) * WholeRot);
+        if (!FlagsOnly) WholeRot = Quaternion.Normalize(Rotations.Euler(pitch, yaw, roll) * WholeRot);
         WholeUsed = true;
+    }
+
+    /// <summary>Adds <paramref name="other"/>'s channels to this pose's, as a blend of the two would have them.</summary>
+    internal void AddFlags(Pose other)
+    {
+        if (other.Rig != Rig) return;
+        for (int i = 0; i < Flags.Length; i++) Flags[i] |= other.Flags[i];
+        WholeUsed |= other.WholeUsed;
     }
 
     internal void Clear()

@@ -28,6 +28,7 @@ public sealed class Rig
     /// <summary>Parts right under the animator's object: the whole-body motion moves these.</summary>
     internal readonly bool[] TopLevel;
     readonly byte[] _driven;
+    readonly bool[] _liveAtTick;
 
     public Rig(Transform root)
     {
@@ -52,7 +53,7 @@ public sealed class Rig
         _names = names.ToArray();
         int n = _parts.Length;
         RestPosition = new Vector3[n]; RestRotation = new Quaternion[n]; RestScale = new Vector3[n];
-        Pivot = new Vector3[n]; Size = new Vector3[n]; TopLevel = new bool[n]; _driven = new byte[n];
+        Pivot = new Vector3[n]; Size = new Vector3[n]; TopLevel = new bool[n]; _driven = new byte[n]; _liveAtTick = new bool[n];
         for (int i = 0; i < n; i++)
         {
             var t = _parts[i];
@@ -92,8 +93,48 @@ public sealed class Rig
         }
     }
 
-    /// <summary>Writes a pose. A channel a motion once moved keeps being written, so it returns to rest when the next motion leaves it alone.</summary>
-    internal void Apply(Pose pose)
+    /// <summary>Counts the channels <paramref name="pose"/> moves as driven, as writing it would. False when a part it
+    /// drives is a widget's or another animator's: such an animator writes each pose at once (the UI and the other
+    /// animator hear of a part's moves only as they are written).</summary>
+    internal bool Drive(Pose pose, Animator owner)
+    {
+        bool deferrable = true;
+        for (int i = 0; i < _parts.Length; i++)
+        {
+            byte flags = pose.Flags[i];
+            if (TopLevel[i] && pose.WholeUsed) flags |= PositionChannel | RotationChannel;
+            _driven[i] |= flags;
+            if (_driven[i] == 0) continue;
+            var t = _parts[i];
+            t._animatedBy ??= owner;
+            if (t._animatedBy != owner || t._layoutRect != null) deferrable = false;
+        }
+        return deferrable;
+    }
+
+    /// <summary>Marks every driven part (and so everything under it) stale until the pending pose is written, as writing it
+    /// would; remembers which parts were live, since a pose is written only to those.</summary>
+    internal void MarkPending()
+    {
+        for (int i = 0; i < _parts.Length; i++)
+        {
+            if (_driven[i] == 0) continue;
+            var t = _parts[i];
+            _liveAtTick[i] = !t.SceneObject.IsDestroyed;
+            if (_liveAtTick[i]) t.MarkDirty();
+        }
+    }
+
+    /// <summary>Lets go of the parts: no pose of this rig is pending any more.</summary>
+    internal void Release(Animator owner)
+    {
+        foreach (var t in _parts)
+            if (t._animatedBy == owner) t._animatedBy = null;
+    }
+
+    /// <summary>Writes a pose. A channel a motion once moved keeps being written, so it returns to rest when the next motion
+    /// leaves it alone. <paramref name="pending"/>: the pose of an earlier tick, written to the parts live at that tick.</summary>
+    internal void Apply(Pose pose, bool pending = false)
     {
         for (int i = 0; i < _parts.Length; i++)
         {
@@ -103,7 +144,7 @@ public sealed class Rig
             byte d = _driven[i];
             if (d == 0) continue;
             var t = _parts[i];
-            if (t.SceneObject.IsDestroyed) continue;
+            if (pending ? !_liveAtTick[i] : t.SceneObject.IsDestroyed) continue;
             var q = pose.Rot[i];
             var pos = Pivot[i] + Vector3.Transform(RestPosition[i] - Pivot[i], q) + pose.Pos[i];
             var rot = q * RestRotation[i];
@@ -112,11 +153,20 @@ public sealed class Rig
                 pos = pose.WholePos + Vector3.Transform(pos, pose.WholeRot);
                 rot = pose.WholeRot * rot;
             }
-            if ((d & PositionChannel) != 0) t.LocalPosition = pos;
-            if ((d & RotationChannel) != 0) t.LocalRotation = rot;
-            if ((d & ScaleChannel) != 0) t.LocalScale = RestScale[i] * pose.Scl[i];
+            // A value the part already holds is not set again: a set moves the part for renderers, physics and the UI.
+            if ((d & PositionChannel) != 0 && !Same(t.LocalPosition, pos)) t.LocalPosition = pos;
+            if ((d & RotationChannel) != 0 && !Same(t.LocalRotation, Quaternion.Normalize(rot))) t.LocalRotation = rot;
+            if ((d & ScaleChannel) != 0)
+            {
+                var scale = RestScale[i] * pose.Scl[i];
+                if (!Same(t.LocalScale, scale)) t.LocalScale = scale;
+            }
         }
     }
+
+    static bool Same(Vector3 a, Vector3 b) => Bits(a.X) == Bits(b.X) && Bits(a.Y) == Bits(b.Y) && Bits(a.Z) == Bits(b.Z);
+    static bool Same(Quaternion a, Quaternion b) => Bits(a.X) == Bits(b.X) && Bits(a.Y) == Bits(b.Y) && Bits(a.Z) == Bits(b.Z) && Bits(a.W) == Bits(b.W);
+    static int Bits(float f) => BitConverter.SingleToInt32Bits(f);
 
     static Vector3 JointOf(Transform t, string name)
     {

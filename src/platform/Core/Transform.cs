@@ -24,22 +24,33 @@ public sealed class Transform
     /// <summary>Grows whenever this transform or an ancestor moves; renderers and physics compare it to skip work.</summary>
     public int Version { get { Refresh(); return _version; } }
 
-    public Vector3 LocalPosition { get => _localPosition; set { _localPosition = value; MarkDirty(); LayoutMoved(); } }
-    public Quaternion LocalRotation { get => _localRotation; set { _localRotation = Quaternion.Normalize(value); MarkDirty(); LayoutMoved(); } }
-    public Vector3 LocalScale { get => _localScale; set { _localScale = value; MarkDirty(); LayoutMoved(); } }
+    public Vector3 LocalPosition { get { SettlePose(); return _localPosition; } set { SettlePose(); _localPosition = value; MarkDirty(); LayoutMoved(); } }
+    public Quaternion LocalRotation { get { SettlePose(); return _localRotation; } set { SettlePose(); _localRotation = Quaternion.Normalize(value); MarkDirty(); LayoutMoved(); } }
+    public Vector3 LocalScale { get { SettlePose(); return _localScale; } set { SettlePose(); _localScale = value; MarkDirty(); LayoutMoved(); } }
 
-    /// <summary>Set on the transforms of widget rectangles: their moves are counted in <see cref="LayoutMoves"/>.</summary>
-    internal bool _layoutTracked;
-    static int _layoutMoves;
+    /// <summary>Set on the parts an animator moves. Its newest pose may not be written yet (it is worked out when someone
+    /// looks): any read or write of the part writes it first, and the parts under it are marked stale until then.</summary>
+    internal Animator? _animatedBy;
 
-    /// <summary>Grows whenever the transform of a widget rectangle is set; the UI compares it to skip a layout that would change nothing.</summary>
-    internal static int LayoutMoves => Volatile.Read(ref _layoutMoves);
+    void SettlePose()
+    {
+        if (_animatedBy is { _posePending: true } a) a.WritePose();
+    }
 
-    void LayoutMoved() { if (_layoutTracked) Interlocked.Increment(ref _layoutMoves); }
-    public Vector3 LocalEulerAngles { get => Rotations.ToEuler(_localRotation); set => LocalRotation = Rotations.Euler(value); }
+    /// <summary>Set on the transforms of widget rectangles: the UI hears of each move, so it lays out and hit-tests
+    /// again only what moved.</summary>
+    internal UiRect? _layoutRect;
 
-    public Matrix4x4 LocalMatrix =>
-        Matrix4x4.CreateScale(_localScale) * Matrix4x4.CreateFromQuaternion(_localRotation) * Matrix4x4.CreateTranslation(_localPosition);
+    void LayoutMoved() => _layoutRect?.TransformMoved();
+    public Vector3 LocalEulerAngles { get => Rotations.ToEuler(LocalRotation); set => LocalRotation = Rotations.Euler(value); }
+
+    public Matrix4x4 LocalMatrix => LocalMatrixSettled();
+
+    Matrix4x4 LocalMatrixSettled()
+    {
+        SettlePose();
+        return Matrix4x4.CreateScale(_localScale) * Matrix4x4.CreateFromQuaternion(_localRotation) * Matrix4x4.CreateTranslation(_localPosition);
+    }
 
     /// <summary>Local-to-world matrix, row-vector convention (p_world = p_local * M).</summary>
     public Matrix4x4 WorldMatrix { get { Refresh(); return _world; } }
@@ -60,14 +71,14 @@ public sealed class Transform
 
     public Quaternion Rotation
     {
-        get => Parent == null ? _localRotation : Quaternion.Normalize(Parent.Rotation * _localRotation);
+        get => Parent == null ? LocalRotation : Quaternion.Normalize(Parent.Rotation * LocalRotation);
         set => LocalRotation = Parent == null ? value : Quaternion.Inverse(Parent.Rotation) * value;
     }
 
     public Vector3 EulerAngles { get => Rotations.ToEuler(Rotation); set => Rotation = Rotations.Euler(value); }
 
     /// <summary>World scale along the local axes, ignoring skew.</summary>
-    public Vector3 LossyScale => Parent == null ? _localScale : Parent.LossyScale * _localScale;
+    public Vector3 LossyScale => Parent == null ? LocalScale : Parent.LossyScale * LocalScale;
 
     public Vector3 Forward => Vector3.Transform(Vector3.UnitZ, Rotation);
     public Vector3 Right => Vector3.Transform(Vector3.UnitX, Rotation);
@@ -93,7 +104,7 @@ public sealed class Transform
     public void Translate(Vector3 delta, bool worldSpace = false) =>
         Position += worldSpace ? delta : TransformDirection(delta);
 
-    public void Rotate(Vector3 eulerDegrees) => LocalRotation = _localRotation * Rotations.Euler(eulerDegrees);
+    public void Rotate(Vector3 eulerDegrees) => LocalRotation = LocalRotation * Rotations.Euler(eulerDegrees);
 
     /// <summary>Re-parents this transform; with <paramref name="keepWorld"/> the world pose stays where it is.</summary>
     public void SetParent(Transform? parent, bool keepWorld = true)
@@ -150,7 +161,7 @@ public sealed class Transform
         SceneStructure.Changed();
     }
 
-    void MarkDirty()
+    internal void MarkDirty()
     {
         if (_dirty) { _version++; return; }
         _dirty = true;
@@ -160,6 +171,7 @@ public sealed class Transform
 
     void Refresh()
     {
+        SettlePose();
         if (!_dirty) return;
         _world = Parent == null ? LocalMatrix : LocalMatrix * Parent.WorldMatrix;
         _dirty = false;

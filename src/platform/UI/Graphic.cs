@@ -11,7 +11,20 @@ public abstract class Graphic : Behaviour
 {
     public Color Color = Color.White;
     /// <summary>Catches the pointer. Images do by default, labels do not (a HUD caption must not block the road beneath).</summary>
-    public bool RaycastTarget;
+    public bool RaycastTarget
+    {
+        get => _raycastTarget;
+        set { if (_raycastTarget != value) { _raycastTarget = value; PointerSettingsChanged(); } }
+    }
+
+    bool _raycastTarget;
+    static int _pointerSettingsVersion;
+
+    /// <summary>Grows whenever a graphic starts or stops catching the pointer, or a group's switches change; the UI keeps
+    /// its last hit test, and a widget what its groups allow, while this and everything else they read stay the same.</summary>
+    internal static int PointerSettingsVersion => Volatile.Read(ref _pointerSettingsVersion);
+
+    internal static void PointerSettingsChanged() => Interlocked.Increment(ref _pointerSettingsVersion);
 
     UiRect _rect = null!;
     // Set by selectables and toggles; kept apart from Color so game code and transitions never fight over it.

@@ -54,6 +54,21 @@ public abstract class Selectable : Behaviour, IPointerDownHandler, IPointerUpHan
     public bool IsInteractable()
     {
         if (!Interactable) return false;
+        // Asked for every widget every frame: what the groups above allow is kept until a group or the hierarchy changes.
+        var key = (SceneStructure.Version, Graphic.PointerSettingsVersion);
+        if (key != _groupsFor)
+        {
+            _groupsAllow = GroupsAllow();
+            _groupsFor = key;
+        }
+        return _groupsAllow;
+    }
+
+    (int Structure, int Groups) _groupsFor = (-1, -1);
+    bool _groupsAllow;
+
+    bool GroupsAllow()
+    {
         for (var t = Transform; t != null; t = t.Parent)
         {
             foreach (var b in t.SceneObject.Behaviours)
@@ -129,11 +144,25 @@ public abstract class Selectable : Behaviour, IPointerDownHandler, IPointerUpHan
     {
         _flash = MathF.Max(0, _flash - dt);
         var (tint, scale) = Target();
+        // Settled: easing toward where it is changes nothing.
+        if (Settled(_currentTint.R, tint.R) && Settled(_currentTint.G, tint.G) && Settled(_currentTint.B, tint.B) && Settled(_currentTint.A, tint.A)
+            && Settled(_visualScale, scale))
+        {
+            ApplyTint();
+            return;
+        }
         float k = FadeDuration <= 0 ? 1 : 1 - MathF.Exp(-dt / (FadeDuration * 0.5f));
         _currentTint = Color.Lerp(_currentTint, tint, k);
         _visualScale = MathX.LerpUnclamped(_visualScale, scale, k);
         if (MathF.Abs(_visualScale - scale) < 1e-3f) _visualScale = scale;
         ApplyTint();
+    }
+
+    // a + (b - a) * k is a itself, bit for bit, when b is a (and a is neither -0 nor NaN).
+    static bool Settled(float a, float b)
+    {
+        int bits = BitConverter.SingleToInt32Bits(a);
+        return bits == BitConverter.SingleToInt32Bits(b) && bits != int.MinValue && !float.IsNaN(a);
     }
 
     void SnapVisuals()

@@ -20,18 +20,40 @@ public sealed class UiRect : Behaviour
     bool _hasRef;
     internal Canvas? _ownCanvas;
 
-    public Vector2 AnchorMin { get => _anchorMin; set { PullMove(); _anchorMin = value; Sync(); } }
-    public Vector2 AnchorMax { get => _anchorMax; set { PullMove(); _anchorMax = value; Sync(); } }
+    public Vector2 AnchorMin { get => _anchorMin; set => Set(ref _anchorMin, value); }
+    public Vector2 AnchorMax { get => _anchorMax; set => Set(ref _anchorMax, value); }
     /// <summary>The point the rectangle is placed, rotated and scaled about, as fractions of its own size.</summary>
-    public Vector2 Pivot { get => _pivot; set { PullMove(); _pivot = value; Sync(); } }
+    public Vector2 Pivot { get => _pivot; set => Set(ref _pivot, value); }
 
     public Vector2 AnchoredPosition
     {
         get { PullMove(); return _anchoredPosition; }
-        set { PullMove(); _anchoredPosition = value; Sync(); }
+        set => Set(ref _anchoredPosition, value);
     }
 
-    public Vector2 SizeDelta { get => _sizeDelta; set { PullMove(); _sizeDelta = value; Sync(); } }
+    public Vector2 SizeDelta { get => _sizeDelta; set => Set(ref _sizeDelta, value); }
+
+    void Set(ref Vector2 field, Vector2 value)
+    {
+        PullMove();
+        bool changed = !Same(field, value);
+        field = value;
+        if (changed) FieldsChanged();
+        Sync();
+    }
+
+    (Vector2, Vector2, Vector2, Vector2, Vector2) Fields => (_anchorMin, _anchorMax, _pivot, _anchoredPosition, _sizeDelta);
+
+    void SyncIfChanged((Vector2 A, Vector2 B, Vector2 C, Vector2 D, Vector2 E) was)
+    {
+        if (!Same(was.A, _anchorMin) || !Same(was.B, _anchorMax) || !Same(was.C, _pivot) || !Same(was.D, _anchoredPosition) || !Same(was.E, _sizeDelta))
+            FieldsChanged();
+        Sync();
+    }
+
+    // Bit for bit: a value set again changes nothing a layout works out from it.
+    static bool Same(Vector2 a, Vector2 b) =>
+        BitConverter.SingleToInt32Bits(a.X) == BitConverter.SingleToInt32Bits(b.X) && BitConverter.SingleToInt32Bits(a.Y) == BitConverter.SingleToInt32Bits(b.Y);
 
     /// <summary>The lower-left corner relative to the lower-left anchor.</summary>
     public Vector2 OffsetMin
@@ -40,10 +62,11 @@ public sealed class UiRect : Behaviour
         set
         {
             PullMove();
+            var was = Fields;
             var offset = value - (_anchoredPosition - _sizeDelta * _pivot);
             _sizeDelta -= offset;
             _anchoredPosition += offset * (Vector2.One - _pivot);
-            Sync();
+            SyncIfChanged(was);
         }
     }
 
@@ -54,10 +77,11 @@ public sealed class UiRect : Behaviour
         set
         {
             PullMove();
+            var was = Fields;
             var offset = value - (_anchoredPosition + _sizeDelta * (Vector2.One - _pivot));
             _sizeDelta += offset;
             _anchoredPosition += offset * _pivot;
-            Sync();
+            SyncIfChanged(was);
         }
     }
 
@@ -95,11 +119,12 @@ public sealed class UiRect : Behaviour
     public UiRect Place(Vector2 anchor, Vector2 position, Vector2 size, Vector2? pivot = null)
     {
         PullMove();
+        var was = Fields;
         _anchorMin = _anchorMax = anchor;
         _pivot = pivot ?? anchor;
         _anchoredPosition = position;
         _sizeDelta = size;
-        Sync();
+        SyncIfChanged(was);
         return this;
     }
 
@@ -107,12 +132,13 @@ public sealed class UiRect : Behaviour
     public UiRect Stretch(Vector2 anchorMin, Vector2 anchorMax, float left = 0, float bottom = 0, float right = 0, float top = 0)
     {
         PullMove();
+        var was = Fields;
         _anchorMin = anchorMin; _anchorMax = anchorMax;
         _pivot = new Vector2(0.5f);
         var offMin = new Vector2(left, bottom); var offMax = new Vector2(-right, -top);
         _sizeDelta = offMax - offMin;
         _anchoredPosition = offMin + _sizeDelta * _pivot;
-        Sync();
+        SyncIfChanged(was);
         return this;
     }
 
@@ -202,14 +228,25 @@ public sealed class UiRect : Behaviour
         _written = new Vector2(lp.X, lp.Y);
     }
 
-    static int _fieldsVersion;
+    // With the UI for the end of the frame: moved (this rectangle is placed again) or resized (its whole subtree is).
+    internal bool _queuedMove, _queuedResize;
+    // The hit test walk that last passed here, and whether it found a graphic that takes the pointer at or below.
+    internal int _hitWalk;
+    internal bool _hitRelevant;
 
-    /// <summary>Grows whenever a rectangle's anchors, pivot, position or size are set.</summary>
-    internal static int FieldsVersion => Volatile.Read(ref _fieldsVersion);
+    /// <summary>The transform was set: a layout takes a direct move back, and a hit test may find something else.</summary>
+    internal void TransformMoved()
+    {
+        if (IsAttached && !IsDestroyed) SceneObject.Runtime?.Ui.RectChanged(this, resized: false);
+    }
+
+    void FieldsChanged()
+    {
+        if (IsAttached && !IsDestroyed) SceneObject.Runtime?.Ui.RectChanged(this, resized: true);
+    }
 
     internal void Sync()
     {
-        Interlocked.Increment(ref _fieldsVersion);
         if (!IsAttached) return;
         if (_ownCanvas is { IsRoot: true } c) { c.SyncRoot(); return; }
         SyncWith(ParentRect());
@@ -247,7 +284,9 @@ public sealed class UiRect : Behaviour
     protected internal override void OnAttached()
     {
         _ownCanvas = SceneObject.GetBehaviour<Canvas>();
-        Transform._layoutTracked = true;
+        Transform._layoutRect = this;
+        _queuedMove = _queuedResize = false;
+        _hitWalk = 0;
     }
 
     /// <summary>The root canvas sets its own size without the anchor arithmetic.</summary>

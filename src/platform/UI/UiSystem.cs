@@ -76,7 +76,7 @@ public sealed class UiSystem : IFrameSystem
     readonly List<Canvas> _sorted = new();
     readonly List<int> _sortedOrders = new();
     (int Structure, int Canvases) _sortedFor = (-1, -1);
-    int _canvasesChanged;
+    int _canvasesChanged, _sortedVersion;
 
     List<Canvas> SortedCanvasesKept()
     {
@@ -89,6 +89,7 @@ public sealed class UiSystem : IFrameSystem
         _sortedOrders.Clear();
         foreach (var c in _sorted) _sortedOrders.Add(c.SortOrder);
         _sortedFor = key;
+        _sortedVersion++;
         return _sorted;
     }
 
@@ -99,43 +100,107 @@ public sealed class UiSystem : IFrameSystem
     public void LayoutNow()
     {
         _laidOut = LayoutKey;
-        foreach (var c in SortedCanvasesKept())
+        _layingOut = true;
+        try
         {
-            c.SyncRoot();
-            var root = c.Rect.Rect;
-            foreach (var child in c.Transform.Children) LayoutNode(child, root);
+            foreach (var c in SortedCanvasesKept())
+            {
+                c.SyncRoot();
+                var root = c.Rect.Rect;
+                foreach (var child in c.Transform.Children) LayoutNode(child, root);
+            }
         }
+        finally { _layingOut = false; }
         // Read after the layout's own writes: only changes made after this one call for another.
-        _laidOutFrom = EverythingLaidOutFrom();
-        KeepScaling();
+        _laidOutFrom = WholeLayoutFrom();
+        KeepScaling(_laidOutScaling);
+        DropChanged();
     }
 
-    /// <summary>What a layout reads: the window, which objects are shown, every rectangle's settings, the transforms of
-    /// the widgets and the canvases' scaling. When none of it changed since the last layout, another changes nothing.</summary>
-    (int Hierarchy, int Width, int Height, int Structure, int Canvases, int Fields, int Moves) EverythingLaidOutFrom() =>
-        (_runtime.HierarchyVersion, _runtime.Screen.Width, _runtime.Screen.Height, SceneStructure.Version, _canvasesChanged,
-            UiRect.FieldsVersion, Transform.LayoutMoves);
+    /// <summary>What every rectangle's place depends on: the window, which objects are shown and where, the canvases and
+    /// their scaling. While none of it changed, a layout need only place again the rectangles moved or resized since.</summary>
+    (int Hierarchy, int Width, int Height, int Structure, int Canvases) WholeLayoutFrom() =>
+        (_runtime.HierarchyVersion, _runtime.Screen.Width, _runtime.Screen.Height, SceneStructure.Version, _canvasesChanged);
 
-    (int, int, int, int, int, int, int)? _laidOutFrom;
+    (int, int, int, int, int)? _laidOutFrom;
     readonly List<(Vector2, CanvasScaleMode, float, float)> _laidOutScaling = new();
 
-    void KeepScaling()
+    void KeepScaling(List<(Vector2, CanvasScaleMode, float, float)> into)
     {
-        _laidOutScaling.Clear();
-        foreach (var c in SortedCanvasesKept()) _laidOutScaling.Add((c.ReferenceResolution, c.ScaleMode, c.MatchWidthOrHeight, c.ConstantScale));
+        into.Clear();
+        foreach (var c in SortedCanvasesKept()) into.Add((c.ReferenceResolution, c.ScaleMode, c.MatchWidthOrHeight, c.ConstantScale));
     }
 
-    bool NothingToLayOut()
+    bool ScalingAsKept(List<(Vector2, CanvasScaleMode, float, float)> kept)
     {
-        if (_laidOutFrom != EverythingLaidOutFrom()) return false;
         var canvases = SortedCanvasesKept();
-        if (canvases.Count != _laidOutScaling.Count) return false;
+        if (canvases.Count != kept.Count) return false;
         for (int i = 0; i < canvases.Count; i++)
         {
             var c = canvases[i];
-            if (_laidOutScaling[i] != (c.ReferenceResolution, c.ScaleMode, c.MatchWidthOrHeight, c.ConstantScale)) return false;
+            if (kept[i] != (c.ReferenceResolution, c.ScaleMode, c.MatchWidthOrHeight, c.ConstantScale)) return false;
         }
         return true;
+    }
+
+    bool WholeLayoutCurrent() => _laidOutFrom == WholeLayoutFrom() && ScalingAsKept(_laidOutScaling);
+
+    // Rectangles moved or resized since the last layout; a rectangle nobody touched would be placed where it stands.
+    readonly List<UiRect> _changed = new();
+    bool _layingOut;
+
+    /// <summary>A rectangle's transform was set or its settings changed.</summary>
+    internal void RectChanged(UiRect r, bool resized)
+    {
+        if (!_hitStale && (r._hitWalk == _hitWalk ? r._hitRelevant : MayHit(r))) _hitStale = true;
+        // The layout's own writes need no layout of their own.
+        if (_layingOut) return;
+        if (!r._queuedMove && !r._queuedResize) _changed.Add(r);
+        if (resized) r._queuedResize = true;
+        else r._queuedMove = true;
+    }
+
+    void DropChanged()
+    {
+        foreach (var r in _changed) r._queuedMove = r._queuedResize = false;
+        _changed.Clear();
+    }
+
+    /// <summary>Places again what moved (the rectangle) or was resized (its subtree), as a whole layout would.</summary>
+    void LayoutChanged()
+    {
+        _layingOut = true;
+        try
+        {
+            for (int i = 0; i < _changed.Count; i++)
+            {
+                var r = _changed[i];
+                bool resized = r._queuedResize;
+                r._queuedMove = r._queuedResize = false;
+                if (!r.IsAttached || r.IsDestroyed || !r.SceneObject.ActiveInHierarchy || r.SceneObject.Runtime != _runtime) continue;
+                var top = TopCanvasOf(r.Transform);
+                if (top == null || !top.IsActiveAndEnabled || !_canvases.Contains(top)) continue;
+                if (r._ownCanvas is { IsRoot: true } c)
+                {
+                    c.SyncRoot();
+                    if (!resized) continue;
+                    var root = c.Rect.Rect;
+                    foreach (var child in c.Transform.Children) LayoutNode(child, root);
+                }
+                else if (resized) LayoutNode(r.Transform, r.ParentRect());
+                else r.SyncWith(r.ParentRect());
+            }
+        }
+        finally { _layingOut = false; }
+        _changed.Clear();
+    }
+
+    static Canvas? TopCanvasOf(Transform t)
+    {
+        Canvas? top = null;
+        for (var p = t; p != null; p = p.Parent)
+            if (p.SceneObject.GetBehaviour<Canvas>() is { } c) top = c;
+        return top;
     }
 
     static void LayoutNode(Transform t, Rect parent)
@@ -156,24 +221,78 @@ public sealed class UiSystem : IFrameSystem
     /// <summary>The top-most active raycast-target graphic under a screen point, or null.</summary>
     public Graphic? Raycast(Vector2 screen)
     {
+        var key = HitKey();
+        if (!_hitStale && key == _hitFor && screen == _hitPoint && ScalingAsKept(_hitScaling) && AnchorsStill()) return _hit;
+        _hitWalk++;
+        _hitUntracked = false;
+        _hitAnchors.Clear();
+        _hitUnder.Clear();
+        Graphic? found = null;
         var canvases = SortedCanvasesKept();
         for (int i = canvases.Count - 1; i >= 0; i--)
         {
+            // A canvas under another object moves with it, unseen by the rectangles: its transform's version tells.
+            if (canvases[i].Transform.Parent != null) _hitAnchors.Add((canvases[i].Transform, canvases[i].Transform.Version));
             Graphic? best = null;
             HitNode(canvases[i].Transform, screen, null, true, default, ref best);
-            if (best != null) return best;
+            if (best != null)
+            {
+                found = best;
+                for (int j = i - 1; j >= 0; j--) _hitUnder.Add(canvases[j]);
+                break;
+            }
         }
-        return null;
+        _hit = found;
+        _hitPoint = screen;
+        _hitFor = key;
+        _hitStale = _hitUntracked;
+        KeepScaling(_hitScaling);
+        return found;
+    }
+
+    // The last hit test, kept while the point is the same and nothing it depends on changed: which objects and
+    // behaviours there are, the window, the canvases, the switches that let the pointer through, and the rectangles
+    // at or above a graphic that takes the pointer (any other rectangle may move without changing the answer).
+    Graphic? _hit;
+    Vector2 _hitPoint;
+    (int, int, int, int, int, int, int) _hitFor = (-1, 0, 0, 0, 0, 0, 0);
+    readonly List<(Vector2, CanvasScaleMode, float, float)> _hitScaling = new();
+    int _hitWalk;
+    bool _hitStale = true, _hitUntracked;
+    readonly List<(Transform Transform, int Version)> _hitAnchors = new();
+    // Canvases under the one the last hit was found in: nothing in them can take the pointer from it.
+    readonly List<Canvas> _hitUnder = new();
+
+    /// <summary>A rectangle the last hit test did not pass may matter to it: one that is shown, on a canvas it looked at.</summary>
+    bool MayHit(UiRect r)
+    {
+        if (!r.IsAttached || !r.SceneObject.ActiveInHierarchy) return false;
+        return TopCanvasOf(r.Transform) is not { } top || !_hitUnder.Contains(top);
+    }
+
+    bool AnchorsStill()
+    {
+        foreach (var (t, version) in _hitAnchors)
+            if (t.Version != version) return false;
+        return true;
+    }
+
+    (int, int, int, int, int, int, int) HitKey()
+    {
+        SortedCanvasesKept();
+        return (SceneStructure.Version, _runtime.HierarchyVersion, _runtime.Screen.Width, _runtime.Screen.Height, _canvasesChanged,
+            Graphic.PointerSettingsVersion, _sortedVersion);
     }
 
     public bool IsPointerOverUi(Vector2 screen) => Raycast(screen) != null;
 
     /// <summary><paramref name="parentRect"/> is the rectangle of the parent's <see cref="UiRect"/> (default without one),
     /// handed down so each rectangle is worked out once, as <see cref="UiRect.Rect"/> would.</summary>
-    static void HitNode(Transform t, Vector2 p, Rect? clip, bool blocks, Rect parentRect, ref Graphic? best)
+    /// <returns>Whether a graphic that takes the pointer is at or below <paramref name="t"/>, wherever the point is.</returns>
+    bool HitNode(Transform t, Vector2 p, Rect? clip, bool blocks, Rect parentRect, ref Graphic? best)
     {
         var o = t.SceneObject;
-        if (!o.ActiveInHierarchy) return;
+        if (!o.ActiveInHierarchy) return false;
         RectMask? mask = null;
         UiRect? rect = null;
         var behaviours = o.Behaviours;
@@ -187,7 +306,11 @@ public sealed class UiSystem : IFrameSystem
         Rect own = rect == null ? default : rect._ownCanvas is { IsRoot: true } canvas ? canvas.RootRect : rect.ComputeRect(parentRect);
         var world = t.WorldMatrix;
         var m2 = UiRect.Affine(world);
-        if (blocks && (clip == null || clip.Value.Contains(p)))
+        bool takes = false;
+        if (blocks)
+            for (int i = 0; i < behaviours.Count && !takes; i++)
+                takes = behaviours[i] is Graphic { RaycastTarget: true, Enabled: true } gr && !gr.IsDestroyed;
+        if (takes && (clip == null || clip.Value.Contains(p)))
         {
             bool inverted = false, invertible = false;
             Vector2 local = default;
@@ -201,7 +324,10 @@ public sealed class UiSystem : IFrameSystem
         }
         if (mask != null && rect != null) clip = Clip(clip, m2, own);
         var children = t.Children;
-        for (int i = 0; i < children.Count; i++) HitNode(children[i], p, clip, blocks, own, ref best);
+        for (int i = 0; i < children.Count; i++) takes |= HitNode(children[i], p, clip, blocks, own, ref best);
+        if (rect != null) { rect._hitWalk = _hitWalk; rect._hitRelevant = takes; }
+        else if (takes) _hitUntracked = true;
+        return takes;
     }
 
     static Rect Clip(Rect? clip, in Matrix3x2 m, Rect local)
@@ -417,7 +543,8 @@ public sealed class UiSystem : IFrameSystem
             try { s.UpdateVisuals(dt); }
             catch (Exception e) { _runtime.Log.Exception($"{s.GetType().Name} visuals on '{s.SceneObject.Name}'", e); }
         }
-        if (!NothingToLayOut()) LayoutNow();
+        if (!WholeLayoutCurrent()) LayoutNow();
+        else if (_changed.Count > 0) LayoutChanged();
     }
 
     readonly List<Selectable> _selectableScratch = new();

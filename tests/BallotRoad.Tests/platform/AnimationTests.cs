@@ -273,6 +273,67 @@ public class AnimationTests
         Assert.Equal(Vector3.One, panel.Transform.LocalScale);
     }
 
+    /// <summary>Every part's local pose and world position, bit for bit.</summary>
+    static (Vector3, Quaternion, Vector3, Vector3)[] PoseOf(Animator a) =>
+        Enumerable.Range(0, a.Rig.Count).Select(i => a.Rig[i]).Select(t => (t.LocalPosition, t.LocalRotation, t.LocalScale, t.Position)).ToArray();
+
+    [Fact]
+    public void APoseLookedAtOnlyNowAndThenIsThePoseOfEveryFrame()
+    {
+        // Two figures told the same: one looked at every frame, one only at the checks, where both must agree exactly,
+        // whatever came between (state changes, fades, triggers, parameters, a part set from outside).
+        using var w = new TestWorld();
+        Animator? watched = null, unwatched = null;
+        w.Load(s => { watched = BuildModel(s, "watched"); unwatched = BuildModel(s, "unwatched"); });
+        w.Frames(1);
+        var both = new[] { watched!, unwatched! };
+        var steps = new (int Frames, Action<Animator> Do)[]
+        {
+            (5, a => a.Play("idle")),
+            (7, a => a.SetTrigger("cheer")),
+            (40, a => { a.Play("locomotion"); a.SetFloat("Forward", 0.7f); }),
+            (3, a => a.SetFloat("Forward", 0.1f)),
+            (9, a => a.CrossFade("dance_3", 0.3f)),
+            (1, a => a.Play("dance_5")),
+            (12, a => a.Rig.Find("hips")!.LocalPosition = new Vector3(0, 2, 0)),
+            (30, a => a.CrossFade("frustrated_1", 0.2f)),
+            (2, a => a.SetBool("OnGround", false)),
+        };
+        void Run(int frames)
+        {
+            for (int f = 0; f < frames; f++)
+            {
+                w.Frames(1);
+                _ = PoseOf(watched!);
+            }
+        }
+        void Same()
+        {
+            // A part under a moved one first, as a camera or a test reading where a foot is would.
+            Assert.Equal(watched!.Transform.Find("legL_foot")!.Position, unwatched!.Transform.Find("legL_foot")!.Position);
+            Assert.Equal(PoseOf(watched), PoseOf(unwatched));
+        }
+        foreach (var (frames, act) in steps)
+        {
+            // Long enough unseen that the unwatched one leaves its pose unwritten again.
+            Run(40);
+            foreach (var a in both) act(a);
+            Same();
+            Run(40);
+            foreach (var a in both) act(a);
+            Run(frames);
+            Same();
+        }
+        // A camera following a foot every frame sees it move every frame.
+        foreach (var a in both) a.Play("dance_3");
+        for (int f = 0; f < 100; f++)
+        {
+            w.Frames(1);
+            _ = PoseOf(watched!);
+            Assert.Equal(watched!.Transform.Find("legL_foot")!.Position, unwatched!.Transform.Find("legL_foot")!.Position);
+        }
+    }
+
     [Fact]
     public void PartsAreFoundAtTheFirstTick_SoTheModelMayComeAfterTheAnimator()
     {

@@ -120,6 +120,82 @@ public sealed class UiTests
     }
 
     [Fact]
+    public void A_resized_rectangle_places_its_children_again_at_the_end_of_the_frame_and_a_hidden_one_when_shown()
+    {
+        UiRect panel = null!, badge = null!, hiddenPanel = null!, hiddenBadge = null!;
+        Canvas canvas = null!;
+        using var w = WithCanvas(c =>
+        {
+            canvas = c;
+            panel = Box(c.Transform, "Panel", new Vector2(0.5f), Vector2.Zero, new Vector2(200, 100)).Rect;
+            badge = Box(panel.Transform, "Badge", new Vector2(1, 1), new Vector2(-10, -10), new Vector2(20, 20)).Rect;
+            hiddenPanel = Box(c.Transform, "Hidden", new Vector2(0.5f), Vector2.Zero, new Vector2(200, 100)).Rect;
+            hiddenBadge = Box(hiddenPanel.Transform, "Badge", new Vector2(1, 1), new Vector2(-10, -10), new Vector2(20, 20)).Rect;
+        });
+        w.Frames(2);
+        float s = canvas.ScaleFactor, centre = 540 / 2f;
+        // Transforms as the layout left them, read without the rectangles' own catching up.
+        Near(centre + 90 * s, badge.Transform.Position.X);
+
+        hiddenPanel.SceneObject.SetActive(false);
+        w.Frames(1);
+        panel.SizeDelta = new Vector2(400, 100);
+        hiddenPanel.SizeDelta = new Vector2(400, 100);
+        w.Frames(1);
+        Near(centre + 190 * s, badge.Transform.Position.X);
+        Near(centre + 90 * s, hiddenBadge.Transform.Position.X);
+        hiddenPanel.SceneObject.SetActive(true);
+        w.Frames(1);
+        Near(centre + 190 * s, hiddenBadge.Transform.Position.X);
+    }
+
+    [Fact]
+    public void A_hit_test_at_the_same_point_sees_every_change_made_since()
+    {
+        Image back = null!, mover = null!, carried = null!, filler = null!;
+        UiRect frame = null!;
+        SceneObject holder = null!;
+        using var w = new TestWorld();
+        w.Load(scene =>
+        {
+            var bottom = Canvas.Create(scene, "Bottom", sortOrder: 0);
+            back = Box(bottom.Transform, "Back", new Vector2(0.5f), Vector2.Zero, new Vector2(2000, 2000));
+            var top = Canvas.Create(scene, "Top", sortOrder: 5);
+            mover = Box(top.Transform, "Mover", new Vector2(0, 0), new Vector2(60, 60), new Vector2(100, 100));
+            frame = UiRect.Create(top.Transform, "Frame").Place(new Vector2(1, 1), new Vector2(-60, -60), new Vector2(10, 10));
+            filler = Image.Create(frame.Transform, "Filler", Color.White);
+            filler.Rect.Fill();
+            // A canvas carried by an object outside any canvas.
+            holder = scene.CreateObject("Holder");
+            var carriedCanvas = Canvas.Create(scene, "Carried", sortOrder: 9);
+            carriedCanvas.Transform.SetParent(holder.Transform, keepWorld: false);
+            carried = Box(carriedCanvas.Transform, "Carried", new Vector2(0.5f), Vector2.Zero, new Vector2(100, 100));
+        });
+        w.Frames(1);
+        var ui = w.Runtime.Ui;
+        var centre = new Vector2(270, 480);
+        Assert.Same(carried, ui.Raycast(centre));
+        holder.Transform.Position = new Vector3(1000, 0, 0);
+        Assert.Same(back, ui.Raycast(centre));
+
+        mover.Transform.Position = new Vector3(centre, 0);
+        Assert.Same(mover, ui.Raycast(centre));
+        mover.RaycastTarget = false;
+        Assert.Same(back, ui.Raycast(centre));
+        mover.RaycastTarget = true;
+        Assert.Same(mover, ui.Raycast(centre));
+        mover.Transform.Position = new Vector3(-500, 0, 0);
+        Assert.Same(back, ui.Raycast(centre));
+
+        // A parent grown over the point brings its filling child with it once laid out.
+        var corner = frame.ScreenCenter;
+        Assert.Same(filler, ui.Raycast(corner));
+        frame.SizeDelta = new Vector2(2000, 2000);
+        w.Frames(1);
+        Assert.Same(filler, ui.Raycast(centre));
+    }
+
+    [Fact]
     public void Anchored_position_holds_across_a_resize_and_direct_moves_are_taken_back()
     {
         UiRect corner = null!;

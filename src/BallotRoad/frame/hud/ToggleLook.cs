@@ -19,6 +19,10 @@ public sealed class ToggleLook : Behaviour
     protected override void OnEnable() => Apply(snap: true);
     protected override void LateUpdate() => Apply(snap: false);
 
+    static bool SameBits(System.Numerics.Quaternion a, System.Numerics.Quaternion b) =>
+        BitConverter.SingleToInt32Bits(a.X) == BitConverter.SingleToInt32Bits(b.X) && BitConverter.SingleToInt32Bits(a.Y) == BitConverter.SingleToInt32Bits(b.Y)
+        && BitConverter.SingleToInt32Bits(a.Z) == BitConverter.SingleToInt32Bits(b.Z) && BitConverter.SingleToInt32Bits(a.W) == BitConverter.SingleToInt32Bits(b.W);
+
     void Apply(bool snap)
     {
         if (toggle == null) return;
@@ -29,6 +33,8 @@ public sealed class ToggleLook : Behaviour
         if (turn == null) return;
         float target = on ? turnWhenOn : 0;
         _angle = snap ? target : MathX.LerpUnclamped(_angle, target, MathX.Clamp01(Time.UnscaledDeltaTime * 12f));
-        turn.LocalEulerAngles = new System.Numerics.Vector3(0, 0, -_angle);
+        // Set only when it turns: a widget's move costs the UI a layout and a hit test.
+        var rotation = Rotations.Euler(new System.Numerics.Vector3(0, 0, -_angle));
+        if (!SameBits(turn.LocalRotation, System.Numerics.Quaternion.Normalize(rotation))) turn.LocalRotation = rotation;
     }
 }
