@@ -53,7 +53,8 @@ public sealed class PhysicsWorld : IFrameSystem, IDisposable
     public int BodyCount => _bodies.Count;
 
     internal GameRuntime Runtime => _runtime;
-    internal IReadOnlyList<ColliderState> Colliders => _colliders;
+    /// <summary>Registered colliders in id order; a list, not an interface, so the per-step loops do not allocate.</summary>
+    internal List<ColliderState> Colliders => _colliders;
     internal World JitterWorld => _world ??= CreateWorld();
 
     World CreateWorld()
