@@ -7,9 +7,11 @@ namespace Platform;
 /// <summary>What the physics world holds for one registered collider: its Jitter shapes and where they hang.</summary>
 internal sealed class ColliderState
 {
-    public ColliderState(Collider collider) { Collider = collider; }
+    public ColliderState(Collider collider) { Collider = collider; Transform = collider.Transform; }
 
     public readonly Collider Collider;
+    /// <summary>The collider's transform, held here since every sync reads it.</summary>
+    public readonly Transform Transform;
     public int Id => Collider.Id;
     /// <summary>The body whose Jitter body carries the shapes; null for a static collider, which has its own.</summary>
     public BodyState? Body;
@@ -29,13 +31,15 @@ internal sealed class ColliderState
 
     /// <summary>The enabled rigidbody on the collider's object or above it; looked for again only after the scenes'
     /// structure changed (a body added, enabled, disabled or destroyed, an object moved to another parent).</summary>
-    public Rigidbody? FindOwner()
+    public Rigidbody? FindOwner() => FindOwner(SceneStructure.Version);
+
+    /// <summary><see cref="FindOwner()"/> with the structure version already read.</summary>
+    public Rigidbody? FindOwner(int structure)
     {
-        int version = SceneStructure.Version;
-        if (OwnerFoundAt != version)
+        if (OwnerFoundAt != structure)
         {
-            Owner = Collider.FindBody(Collider.Transform);
-            OwnerFoundAt = version;
+            Owner = Collider.FindBody(Transform);
+            OwnerFoundAt = structure;
         }
         return Owner;
     }

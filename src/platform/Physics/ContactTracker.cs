@@ -18,6 +18,8 @@ internal sealed class ContactTracker
     Dictionary<(int, int), Pair> _collisions = new(), _collisionsNext = new();
     readonly List<(bool Enter, bool Trigger, Pair Pair)> _events = new();
     readonly List<IDynamicTreeProxy> _scratch = new();
+    /// <summary>Where the shapes on bodies are this step, for <see cref="NearABody"/>.</summary>
+    readonly List<JBoundingBox> _bodyBoxes = new();
 
     public ContactTracker(PhysicsWorld physics) { _physics = physics; }
 
@@ -79,19 +81,30 @@ internal sealed class ContactTracker
     {
         _triggersNext.Clear();
         var tree = _physics.JitterWorld.DynamicTree;
+        var colliders = _physics.Colliders;
         // Any body may have come from this far away; the tree only knows where they are now.
         float reach = 0;
-        foreach (var cs in _physics.Colliders)
-            if (cs.Body is { Jb: { } jb } bs) reach = MathF.Max(reach, (jb.Position - bs.StepStartPosition).Length());
-        var grow = new JVector(reach, reach, reach);
-        foreach (var cs in _physics.Colliders)
+        _bodyBoxes.Clear();
+        var nodes = tree.Nodes;
+        for (int i = 0; i < colliders.Count; i++)
         {
+            var cs = colliders[i];
+            if (cs.Body is not { Jb: { } jb } bs) continue;
+            reach = MathF.Max(reach, (jb.Position - bs.StepStartPosition).Length());
+            foreach (var shape in cs.Shapes) _bodyBoxes.Add(Around(shape, nodes));
+        }
+        var grow = new JVector(reach, reach, reach);
+        for (int i = 0; i < colliders.Count; i++)
+        {
+            var cs = colliders[i];
             if (!cs.Trigger || cs.Shapes.Count == 0 || JitterBody(cs) is not { } bodyA) continue;
             foreach (var shape in cs.Shapes)
             {
-                _scratch.Clear();
                 var box = shape.WorldBoundingBox;
                 if (reach > 0) box = new JBoundingBox(box.Min - grow, box.Max + grow);
+                // A static trigger pairs only with shapes on bodies; clear of all of them, the tree holds nothing for it.
+                if (cs.Body == null && !NearABody(box)) continue;
+                _scratch.Clear();
                 tree.Query(_scratch, box);
                 foreach (var proxy in _scratch)
                 {
@@ -108,6 +121,33 @@ internal sealed class ContactTracker
                 }
             }
         }
+    }
+
+    /// <summary>A box holding both the shape's own box and its box in Jitter's tree, grown a little: a query box clear of
+    /// it cannot meet the shape in the tree, whichever of the two the tree compares.</summary>
+    static JBoundingBox Around(RigidBodyShape shape, ReadOnlySpan<DynamicTree.Node> nodes)
+    {
+        var b = shape.WorldBoundingBox;
+        int node = ((IDynamicTreeProxy)shape).NodePtr;
+        if ((uint)node < (uint)nodes.Length)
+        {
+            var t = nodes[node].ExpandedBox;
+            b = new JBoundingBox(JVector.Min(b.Min, t.Min), JVector.Max(b.Max, t.Max));
+        }
+        float far = MathF.Max(MathF.Max(MathF.Max(MathF.Abs(b.Min.X), MathF.Abs(b.Min.Y)), MathF.Abs(b.Min.Z)),
+            MathF.Max(MathF.Max(MathF.Abs(b.Max.X), MathF.Abs(b.Max.Y)), MathF.Abs(b.Max.Z)));
+        float m = 0.05f + far * 1e-4f;
+        var margin = new JVector(m, m, m);
+        return new JBoundingBox(b.Min - margin, b.Max + margin);
+    }
+
+    /// <summary>False only when the box lies clear of every shape on a body; a NaN anywhere counts as near.</summary>
+    bool NearABody(in JBoundingBox box)
+    {
+        foreach (var b in _bodyBoxes)
+            if (!(box.Max.X < b.Min.X || box.Min.X > b.Max.X || box.Max.Y < b.Min.Y || box.Min.Y > b.Max.Y || box.Max.Z < b.Min.Z || box.Min.Z > b.Max.Z))
+                return true;
+        return false;
     }
 
     static bool SweptThrough(RigidBodyShape a, RigidBodyShape b, ColliderState ca, ColliderState cb, Jitter2.Dynamics.RigidBody bodyA, Jitter2.Dynamics.RigidBody bodyB)

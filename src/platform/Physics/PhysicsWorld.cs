@@ -26,6 +26,10 @@ public sealed class PhysicsWorld : IFrameSystem, IDisposable
     readonly List<IDynamicTreeProxy> _proxyScratch = new();
     readonly List<RaycastHit> _hitScratch = new();
     readonly List<(int Depth, BodyState Body)> _writeOrder = new();
+    /// <summary>The scenes' structure <see cref="_writeOrder"/> was sorted for; parents change only with it.</summary>
+    int _writeOrderFor = -1;
+    /// <summary>A body was registered and has no Jitter body yet; a body leaving also calls for a new write order.</summary>
+    bool _newBodies, _bodiesChanged;
     readonly ContactTracker _contacts;
     int _nextColliderId = 1, _nextBodyId = 1;
     bool _disposed;
@@ -53,7 +57,8 @@ public sealed class PhysicsWorld : IFrameSystem, IDisposable
     public int BodyCount => _bodies.Count;
 
     internal GameRuntime Runtime => _runtime;
-    internal IReadOnlyList<ColliderState> Colliders => _colliders;
+    /// <summary>Registered colliders in id order; a list, not an interface, so the per-step loops do not allocate.</summary>
+    internal List<ColliderState> Colliders => _colliders;
     internal World JitterWorld => _world ??= CreateWorld();
 
     World CreateWorld()
@@ -99,6 +104,7 @@ public sealed class PhysicsWorld : IFrameSystem, IDisposable
         var bs = new BodyState(rb);
         rb.State = bs;
         InsertById(_bodies, bs, x => x.Id);
+        _newBodies = _bodiesChanged = true;
     }
 
     internal void Unregister(Rigidbody rb)
@@ -122,6 +128,7 @@ public sealed class PhysicsWorld : IFrameSystem, IDisposable
         rb.ClearPending();
         _bodies.Remove(bs);
         rb.State = null;
+        _bodiesChanged = true;
     }
 
     static void InsertById<T>(List<T> list, T item, Func<T, int> id)
@@ -133,11 +140,58 @@ public sealed class PhysicsWorld : IFrameSystem, IDisposable
 
     // ---- bringing Jitter up to date with the scene ----
 
-    /// <summary>Creates bodies, builds and places shapes. Runs before every step and every query.</summary>
+    /// <summary>Creates bodies, builds and places shapes. Runs before every step and every query, so a collider whose
+    /// transform, owner and settings are as they were costs a few compares.</summary>
     internal void SyncStructure()
     {
         if (_colliders.Count == 0 && _bodies.Count == 0) return;
         var world = JitterWorld;
+        if (_newBodies) CreateBodies(world);
+
+        int structure = SceneStructure.Version;
+        for (int i = 0; i < _colliders.Count; i++)
+        {
+            var cs = _colliders[i];
+            var c = cs.Collider;
+            var owner = cs.FindOwner(structure)?.State;
+            int version = cs.Transform.Version;
+            if (version == cs.SeenVersion && !cs.Dirty && cs.Built && cs.Body == owner && cs.Trigger == c.IsTrigger && cs.BuiltContentVersion == c.ContentVersion)
+                continue;
+            bool rebuild = cs.Dirty || !cs.Built || cs.Body != owner || cs.Trigger != c.IsTrigger || cs.BuiltContentVersion != c.ContentVersion;
+            if (rebuild)
+            {
+                Detach(cs);
+                if (owner == null) BuildStatic(cs);
+                else
+                {
+                    cs.Body = owner;
+                    InsertById(owner.Colliders, cs, x => x.Id);
+                    owner.ShapesDirty = true;
+                }
+                cs.Trigger = c.IsTrigger;
+                cs.BuiltContentVersion = c.ContentVersion;
+                cs.Dirty = false;
+                cs.Built = true;
+            }
+            else if (owner == null)
+            {
+                var world0 = c.Transform.WorldMatrix;
+                var rel = world0 * InverseFrame(c.Transform);
+                if (!NearlyEqual(rel, cs.Rel)) { Detach(cs); BuildStatic(cs); cs.Built = true; }
+                else if (cs.StaticBody != null) Place(cs.StaticBody, JitterMath.ToJ(c.Transform.Position), JitterMath.ToJ(c.Transform.Rotation));
+            }
+            else if (!NearlyEqual(c.Transform.WorldMatrix * InverseFrame(owner.Body.Transform), cs.Rel))
+                owner.ShapesDirty = true;
+            cs.SeenVersion = version;
+        }
+
+        for (int i = 0; i < _bodies.Count; i++)
+            if (_bodies[i].ShapesDirty) RebuildBody(_bodies[i]);
+    }
+
+    void CreateBodies(World world)
+    {
+        _newBodies = false;
         foreach (var bs in _bodies)
         {
             if (bs.Jb != null) continue;
@@ -157,45 +211,6 @@ public sealed class PhysicsWorld : IFrameSystem, IDisposable
                 jb.AngularVelocity = JitterMath.ToJ(rb.StoredAngularVelocity);
             }
         }
-
-        foreach (var cs in _colliders)
-        {
-            var c = cs.Collider;
-            var owner = cs.FindOwner()?.State;
-            int version = c.Transform.Version;
-            bool rebuild = cs.Dirty || !cs.Built || cs.Body != owner || cs.Trigger != c.IsTrigger || cs.BuiltContentVersion != c.ContentVersion;
-            if (rebuild)
-            {
-                Detach(cs);
-                if (owner == null) BuildStatic(cs);
-                else
-                {
-                    cs.Body = owner;
-                    InsertById(owner.Colliders, cs, x => x.Id);
-                    owner.ShapesDirty = true;
-                }
-                cs.Trigger = c.IsTrigger;
-                cs.BuiltContentVersion = c.ContentVersion;
-                cs.Dirty = false;
-                cs.Built = true;
-            }
-            else if (version != cs.SeenVersion)
-            {
-                if (owner == null)
-                {
-                    var world0 = c.Transform.WorldMatrix;
-                    var rel = world0 * InverseFrame(c.Transform);
-                    if (!NearlyEqual(rel, cs.Rel)) { Detach(cs); BuildStatic(cs); cs.Built = true; }
-                    else if (cs.StaticBody != null) Place(cs.StaticBody, JitterMath.ToJ(c.Transform.Position), JitterMath.ToJ(c.Transform.Rotation));
-                }
-                else if (!NearlyEqual(c.Transform.WorldMatrix * InverseFrame(owner.Body.Transform), cs.Rel))
-                    owner.ShapesDirty = true;
-            }
-            cs.SeenVersion = version;
-        }
-
-        foreach (var bs in _bodies)
-            if (bs.ShapesDirty) RebuildBody(bs);
     }
 
     /// <summary>Moves a Jitter body only when the pose really differs: every move wakes neighbours and drops cached contacts,
@@ -494,14 +509,20 @@ public sealed class PhysicsWorld : IFrameSystem, IDisposable
     /// <summary>Dynamic poses go back to the transforms, parents first; kinematic bodies land exactly on their targets.</summary>
     void WriteBack()
     {
-        _writeOrder.Clear();
-        foreach (var bs in _bodies)
+        int structure = SceneStructure.Version;
+        if (_bodiesChanged || _writeOrderFor != structure)
         {
-            int depth = 0;
-            for (var p = bs.Body.Transform.Parent; p != null; p = p.Parent) depth++;
-            _writeOrder.Add((depth, bs));
+            _bodiesChanged = false;
+            _writeOrderFor = structure;
+            _writeOrder.Clear();
+            foreach (var bs in _bodies)
+            {
+                int depth = 0;
+                for (var p = bs.Body.Transform.Parent; p != null; p = p.Parent) depth++;
+                _writeOrder.Add((depth, bs));
+            }
+            _writeOrder.Sort((a, b) => a.Depth != b.Depth ? a.Depth.CompareTo(b.Depth) : a.Body.Id.CompareTo(b.Body.Id));
         }
-        _writeOrder.Sort((a, b) => a.Depth != b.Depth ? a.Depth.CompareTo(b.Depth) : a.Body.Id.CompareTo(b.Body.Id));
         foreach (var (_, bs) in _writeOrder)
         {
             var jb = bs.Jb!;
@@ -575,10 +596,7 @@ public sealed class PhysicsWorld : IFrameSystem, IDisposable
     /// that holds the ray's origin is not hit. Bodies are where the last step left them.</summary>
     public bool Raycast(Ray ray, out RaycastHit hit, float maxDistance = float.PositiveInfinity, int layerMask = Layers.DefaultRaycastLayers, bool hitTriggers = true)
     {
-        hit = default;
-        if (!CastAll(ray.Origin, ray.Direction, maxDistance, layerMask, hitTriggers, nearestOnly: true)) return false;
-        hit = _hitScratch[0];
-        return true;
+        return Cast(ray.Origin, ray.Direction, maxDistance, layerMask, hitTriggers, nearestOnly: true, out hit);
     }
 
     public bool Raycast(Vector3 origin, Vector3 direction, out RaycastHit hit, float maxDistance = float.PositiveInfinity, int layerMask = Layers.DefaultRaycastLayers, bool hitTriggers = true) =>
@@ -590,12 +608,16 @@ public sealed class PhysicsWorld : IFrameSystem, IDisposable
     /// <summary>Every collider along the ray, nearest first (one hit per collider).</summary>
     public RaycastHit[] RaycastAll(Ray ray, float maxDistance = float.PositiveInfinity, int layerMask = Layers.DefaultRaycastLayers, bool hitTriggers = true)
     {
-        if (!CastAll(ray.Origin, ray.Direction, maxDistance, layerMask, hitTriggers, nearestOnly: false)) return [];
+        if (!Cast(ray.Origin, ray.Direction, maxDistance, layerMask, hitTriggers, nearestOnly: false, out _)) return [];
         return _hitScratch.ToArray();
     }
 
-    bool CastAll(Vector3 origin, Vector3 direction, float maxDistance, int layerMask, bool hitTriggers, bool nearestOnly)
+    /// <summary>Casts the ray; the nearest hit comes back in <paramref name="nearest"/>, and unless <paramref name="nearestOnly"/>
+    /// every collider's nearest hit is left in <see cref="_hitScratch"/>, nearest first.</summary>
+    bool Cast(Vector3 origin, Vector3 direction, float maxDistance, int layerMask, bool hitTriggers, bool nearestOnly, out RaycastHit nearest)
     {
+        nearest = default;
+        bool any = false;
         _hitScratch.Clear();
         if (_disposed || !(maxDistance > 0) || _colliders.Count == 0) return false;
         float len = direction.Length();
@@ -615,6 +637,13 @@ public sealed class PhysicsWorld : IFrameSystem, IDisposable
             if (lambda <= 0 && n.LengthSquared() == 0) continue;
             if (!(lambda <= maxDistance)) continue;
             var h = new RaycastHit(origin + dir * lambda, MathX.Normalized(JitterMath.ToV(n)), lambda, cs.Collider);
+            if (nearestOnly)
+            {
+                // The first of equally near hits stays, as it does among a collider's own hits below.
+                if (!any || Before(h, nearest)) nearest = h;
+                any = true;
+                continue;
+            }
             // A loop, not FindIndex with a lambda: that would allocate a closure for every shape the ray meets.
             int existing = -1;
             for (int k = 0; k < _hitScratch.Count; k++) if (_hitScratch[k].Collider == cs.Collider) { existing = k; break; }
@@ -624,9 +653,10 @@ public sealed class PhysicsWorld : IFrameSystem, IDisposable
             }
             else _hitScratch.Add(h);
         }
+        if (nearestOnly) return any;
         if (_hitScratch.Count == 0) return false;
         _hitScratch.Sort((a, b) => Before(a, b) ? -1 : Before(b, a) ? 1 : 0);
-        if (nearestOnly && _hitScratch.Count > 1) _hitScratch.RemoveRange(1, _hitScratch.Count - 1);
+        nearest = _hitScratch[0];
         return true;
     }
 

@@ -155,6 +155,30 @@ public class PhysicsTests
     }
 
     [Fact]
+    public void A_static_trigger_moved_by_its_transform_alone_enters_and_leaves_a_resting_body()
+    {
+        using var w = new TestWorld();
+        var log = new List<string>();
+        SceneObject zone = null!;
+        w.Load(s =>
+        {
+            zone = Box(s, "Zone", new(5, 0.5f, 0), Vector3.One, log, trigger: true);
+            Box(s, "Car", new(0, 0.5f, 0), Vector3.One, log, kinematic: true);
+        });
+        w.Frames(2);
+        Assert.Empty(log);
+
+        // Nothing with a body moves: only the zone's transform does, onto the car and then just clear of it.
+        zone.Transform.Position = new Vector3(0.9f, 0.5f, 0);
+        w.Frames(2);
+        Assert.Equal(["Zone:TriggerEnter:Car", "Car:TriggerEnter:Zone"], log);
+        log.Clear();
+        zone.Transform.Position = new Vector3(1.2f, 0.5f, 0);
+        w.Frames(2);
+        Assert.Equal(["Zone:TriggerExit:Car", "Car:TriggerExit:Zone"], log);
+    }
+
+    [Fact]
     public void Trigger_pairs_need_a_body_on_one_side()
     {
         using var w = new TestWorld();
