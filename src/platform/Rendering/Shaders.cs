@@ -124,6 +124,10 @@ internal static class Shaders
         }
         """;
 
+    /// <summary>The diffuse model for surfaces without a picture: their white texture multiplies by one, and on a
+    /// software rasteriser its fetch is a large share of every pixel's cost.</summary>
+    public static readonly string LambertPlainFragment = LambertFragment.Replace("texture(texture0, fragTexCoord) * ", "");
+
     /// <summary>For geometry batched by rlgl in world coordinates: shadows, particles, trails. Colour comes per vertex.</summary>
     public const string BatchVertex = """
         #version 330
