@@ -30,9 +30,9 @@ public sealed unsafe class RaylibRenderer : IRenderer
         public readonly Shader Shader;
         public readonly int Mvp, Model, Normal, Color, Texture, ViewPos, LightDir, LightColor, Ambient, Lit, Emission, FogColor, FogRange, FogOn, Uv;
 
-        public LitProgram(string fragment)
+        public LitProgram(string vertex, string fragment)
         {
-            Shader = Raylib.LoadShaderFromMemory(Shaders.LitVertex, fragment);
+            Shader = Raylib.LoadShaderFromMemory(vertex, fragment);
             Mvp = Loc(Shader, "mvp"); Model = Loc(Shader, "matModel"); Normal = Loc(Shader, "matNormal");
             Color = Loc(Shader, "colDiffuse"); Texture = Loc(Shader, "texture0");
             ViewPos = Loc(Shader, "viewPos"); LightDir = Loc(Shader, "lightDir"); LightColor = Loc(Shader, "lightColor");
@@ -106,9 +106,9 @@ public sealed unsafe class RaylibRenderer : IRenderer
             runtime.Quality.SetProfile(QualityLevels.ProfileOf(GlRenderer));
             runtime.Log.Write($"GL renderer: {GlRenderer} ({runtime.Quality.Profile} profile{(WindowMultisampled ? ", 4× multisampled window" : "")}).");
         }
-        _litFull = new LitProgram(Shaders.LitFragment);
-        _litLambert = new LitProgram(Shaders.LambertFragment);
-        _litLambertPlain = new LitProgram(Shaders.LambertPlainFragment);
+        _litFull = new LitProgram(Shaders.LitVertex, Shaders.LitFragment);
+        _litLambert = new LitProgram(Shaders.VertexLitVertex, Shaders.VertexLitFragment);
+        _litLambertPlain = new LitProgram(Shaders.VertexLitVertex, Shaders.VertexLitPlainFragment);
         _lit = _litPlain = _litCurrent = _litFull;
         _batch = Raylib.LoadShaderFromMemory(Shaders.BatchVertex, Shaders.BatchFragment);
         _composite = Raylib.LoadShaderFromMemory(Shaders.CompositeVertex, Shaders.CompositeFragment);
