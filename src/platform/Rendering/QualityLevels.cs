@@ -1,6 +1,6 @@
 namespace Platform;
 
-/// <summary>How the lit surfaces are shaded: the full model, or a plain diffuse term that looks the same from a distance.</summary>
+/// <summary>How the lit surfaces are shaded: the full model, or a plain diffuse term worked out per vertex, which looks the same from a distance.</summary>
 public enum LightingModel { Full, Lambert }
 
 /// <summary>Whether the window's GL draws on a graphics card or on the CPU (software rasterisers).</summary>

@@ -19,7 +19,9 @@ public sealed unsafe class RaylibRenderer : IRenderer
     readonly StaticBatcher _static = new();
     EffectDrawer? _effects;
     Shader _batch, _composite;
-    LitProgram _litFull = null!, _litLambert = null!, _lit = null!;
+    LitProgram _litFull = null!, _litLambert = null!, _litLambertPlain = null!;
+    // This frame's programs for textured and untextured surfaces, and the one in use.
+    LitProgram _lit = null!, _litPlain = null!, _litCurrent = null!;
     bool _ready;
 
     /// <summary>One lit program and its uniform locations: the full model and the cheaper diffuse one share names.</summary>
@@ -28,9 +30,9 @@ public sealed unsafe class RaylibRenderer : IRenderer
         public readonly Shader Shader;
         public readonly int Mvp, Model, Normal, Color, Texture, ViewPos, LightDir, LightColor, Ambient, Lit, Emission, FogColor, FogRange, FogOn, Uv;
 
-        public LitProgram(string fragment)
+        public LitProgram(string vertex, string fragment)
         {
-            Shader = Raylib.LoadShaderFromMemory(Shaders.LitVertex, fragment);
+            Shader = Raylib.LoadShaderFromMemory(vertex, fragment);
             Mvp = Loc(Shader, "mvp"); Model = Loc(Shader, "matModel"); Normal = Loc(Shader, "matNormal");
             Color = Loc(Shader, "colDiffuse"); Texture = Loc(Shader, "texture0");
             ViewPos = Loc(Shader, "viewPos"); LightDir = Loc(Shader, "lightDir"); LightColor = Loc(Shader, "lightColor");
@@ -104,12 +106,13 @@ public sealed unsafe class RaylibRenderer : IRenderer
             runtime.Quality.SetProfile(QualityLevels.ProfileOf(GlRenderer));
             runtime.Log.Write($"GL renderer: {GlRenderer} ({runtime.Quality.Profile} profile{(WindowMultisampled ? ", 4× multisampled window" : "")}).");
         }
-        _litFull = new LitProgram(Shaders.LitFragment);
-        _litLambert = new LitProgram(Shaders.LambertFragment);
-        _lit = _litFull;
+        _litFull = new LitProgram(Shaders.LitVertex, Shaders.LitFragment);
+        _litLambert = new LitProgram(Shaders.VertexLitVertex, Shaders.VertexLitFragment);
+        _litLambertPlain = new LitProgram(Shaders.VertexLitVertex, Shaders.VertexLitPlainFragment);
+        _lit = _litPlain = _litCurrent = _litFull;
         _batch = Raylib.LoadShaderFromMemory(Shaders.BatchVertex, Shaders.BatchFragment);
         _composite = Raylib.LoadShaderFromMemory(Shaders.CompositeVertex, Shaders.CompositeFragment);
-        if (!Raylib.IsShaderValid(_litFull.Shader) || !Raylib.IsShaderValid(_litLambert.Shader) || !Raylib.IsShaderValid(_batch) || !Raylib.IsShaderValid(_composite))
+        if (!Raylib.IsShaderValid(_litFull.Shader) || !Raylib.IsShaderValid(_litLambert.Shader) || !Raylib.IsShaderValid(_litLambertPlain.Shader) || !Raylib.IsShaderValid(_batch) || !Raylib.IsShaderValid(_composite))
             runtime.Log.Write("A renderer shader did not compile; raylib's log names the line.");
         _batchViewPos = Loc(_batch, "viewPos"); _batchFogColor = Loc(_batch, "fogColor"); _batchFogRange = Loc(_batch, "fogRange");
         _batchFogOn = Loc(_batch, "fogOn"); _batchFogAlpha = Loc(_batch, "fogTintsAlpha");
@@ -283,9 +286,15 @@ public sealed unsafe class RaylibRenderer : IRenderer
     {
         var src = new Rectangle(0, 0, tw, -th);
         var dst = new Rectangle(0, 0, w, h);
+        // The picture covers the window: blending it would only read back what it replaces (and, where see-through
+        // things left its alpha below one, mix in a stale frame).
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableColorBlend();
         if (fx == null && !smooth)
         {
             Raylib.DrawTexturePro(_target.Texture, src, dst, Vector2.Zero, 0, Raylib_cs.Color.White);
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.EnableColorBlend();
             return;
         }
         Raylib.BeginShaderMode(_composite);
@@ -302,6 +311,8 @@ public sealed unsafe class RaylibRenderer : IRenderer
         }
         Raylib.DrawTexturePro(_target.Texture, src, dst, Vector2.Zero, 0, Raylib_cs.Color.White);
         Raylib.EndShaderMode();
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableColorBlend();
     }
 
     // ---- the scene ----
@@ -309,7 +320,9 @@ public sealed unsafe class RaylibRenderer : IRenderer
     void DrawScene(GameRuntime runtime, Camera cam, QualityLevel quality, int w, int h)
     {
         var settings = RenderSettings.Of(runtime);
-        _lit = quality.Lighting == LightingModel.Lambert ? _litLambert : _litFull;
+        bool lambert = quality.Lighting == LightingModel.Lambert;
+        _lit = lambert ? _litLambert : _litFull;
+        _litPlain = lambert ? _litLambertPlain : _litFull;
         var horizon = settings.HorizonFor(cam);
         var view = Matrix4x4.CreateTranslation(-cam.ShakeOffset) * cam.ViewMatrix;
         var proj = cam.ProjectionMatrix;
@@ -329,7 +342,8 @@ public sealed unsafe class RaylibRenderer : IRenderer
         Collect(settings, view * proj, eye, forward, h / (2f * MathF.Tan(cam.FieldOfView * MathX.Deg2Rad / 2f)));
 
         Begin3D(view, proj);
-        SetLitFrame(eye, lightDir, lightColor, light.Ambient, fog, fogColor, settings);
+        SetLitFrame(_lit, eye, lightDir, lightColor, light.Ambient, fog, fogColor, settings);
+        if (_litPlain != _lit) SetLitFrame(_litPlain, eye, lightDir, lightColor, light.Ambient, fog, fogColor, settings);
         int tris = 0, calls = 0;
         var viewProj = view * proj;
         BeginMeshes(viewProj);
@@ -510,15 +524,15 @@ public sealed unsafe class RaylibRenderer : IRenderer
         Rlgl.EnableBackfaceCulling();
     }
 
-    void SetLitFrame(Vector3 eye, Vector3 lightDir, Color lightColor, Color ambient, bool fog, Color fogColor, RenderSettings s)
+    static void SetLitFrame(LitProgram p, Vector3 eye, Vector3 lightDir, Color lightColor, Color ambient, bool fog, Color fogColor, RenderSettings s)
     {
-        Raylib.SetShaderValue(_lit.Shader, _lit.ViewPos, eye, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(_lit.Shader, _lit.LightDir, lightDir, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(_lit.Shader, _lit.LightColor, new Vector3(lightColor.R, lightColor.G, lightColor.B), ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(_lit.Shader, _lit.Ambient, new Vector3(ambient.R, ambient.G, ambient.B), ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(_lit.Shader, _lit.FogOn, fog ? 1f : 0f, ShaderUniformDataType.Float);
-        Raylib.SetShaderValue(_lit.Shader, _lit.FogColor, new Vector4(fogColor.R, fogColor.G, fogColor.B, fogColor.A), ShaderUniformDataType.Vec4);
-        Raylib.SetShaderValue(_lit.Shader, _lit.FogRange, new Vector2(s.FogStart, s.FogEnd), ShaderUniformDataType.Vec2);
+        Raylib.SetShaderValue(p.Shader, p.ViewPos, eye, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(p.Shader, p.LightDir, lightDir, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(p.Shader, p.LightColor, new Vector3(lightColor.R, lightColor.G, lightColor.B), ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(p.Shader, p.Ambient, new Vector3(ambient.R, ambient.G, ambient.B), ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(p.Shader, p.FogOn, fog ? 1f : 0f, ShaderUniformDataType.Float);
+        Raylib.SetShaderValue(p.Shader, p.FogColor, new Vector4(fogColor.R, fogColor.G, fogColor.B, fogColor.A), ShaderUniformDataType.Vec4);
+        Raylib.SetShaderValue(p.Shader, p.FogRange, new Vector2(s.FogStart, s.FogEnd), ShaderUniformDataType.Vec2);
     }
 
     void SetBatchFrame(Vector3 eye, bool fog, Color fogColor, RenderSettings s, bool tintsAlpha)
@@ -535,6 +549,7 @@ public sealed unsafe class RaylibRenderer : IRenderer
     {
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableShader(_lit.Shader.Id);
+        _litCurrent = _lit;
         _viewProj = viewProj;
         _boundTexture = uint.MaxValue;
         int slot = 0;
@@ -586,6 +601,13 @@ public sealed unsafe class RaylibRenderer : IRenderer
         _culling = side;
     }
 
+    void UseProgram(LitProgram p)
+    {
+        if (p == _litCurrent) return;
+        Rlgl.EnableShader(p.Shader.Id);
+        _litCurrent = p;
+    }
+
     uint TextureOf(Material mat) => (mat.Texture != null ? _gpu.Texture(mat.Texture) : _gpu.Texture(Textures.White)).Id;
 
     void SetSurface(uint texture, Vector4 color, Vector4 uv, bool lit, float emission)
@@ -597,10 +619,11 @@ public sealed unsafe class RaylibRenderer : IRenderer
             _boundTexture = texture;
         }
         float litF = lit ? 1f : 0f;
-        Rlgl.SetUniform(_lit.Color, &color, (int)ShaderUniformDataType.Vec4, 1);
-        Rlgl.SetUniform(_lit.Uv, &uv, (int)ShaderUniformDataType.Vec4, 1);
-        Rlgl.SetUniform(_lit.Lit, &litF, (int)ShaderUniformDataType.Float, 1);
-        Rlgl.SetUniform(_lit.Emission, &emission, (int)ShaderUniformDataType.Float, 1);
+        var p = _litCurrent;
+        Rlgl.SetUniform(p.Color, &color, (int)ShaderUniformDataType.Vec4, 1);
+        Rlgl.SetUniform(p.Uv, &uv, (int)ShaderUniformDataType.Vec4, 1);
+        Rlgl.SetUniform(p.Lit, &litF, (int)ShaderUniformDataType.Float, 1);
+        Rlgl.SetUniform(p.Emission, &emission, (int)ShaderUniformDataType.Float, 1);
     }
 
     void SetMatrices(Matrix4x4 world)
@@ -608,9 +631,10 @@ public sealed unsafe class RaylibRenderer : IRenderer
         // rlgl reads matrices in its column convention: hand it the transposes of ours. The normal matrix is the
         // inverse transpose of the model matrix, which in that convention is our plain inverse.
         Matrix4x4.Invert(world, out var inverse);
-        Rlgl.SetUniformMatrix(_lit.Model, Matrix4x4.Transpose(world));
-        Rlgl.SetUniformMatrix(_lit.Normal, inverse);
-        Rlgl.SetUniformMatrix(_lit.Mvp, Matrix4x4.Transpose(world * _viewProj));
+        var p = _litCurrent;
+        Rlgl.SetUniformMatrix(p.Model, Matrix4x4.Transpose(world));
+        Rlgl.SetUniformMatrix(p.Normal, inverse);
+        Rlgl.SetUniformMatrix(p.Mvp, Matrix4x4.Transpose(world * _viewProj));
     }
 
     int DrawMesh(in DrawItem d)
@@ -621,11 +645,13 @@ public sealed unsafe class RaylibRenderer : IRenderer
         {
             // The batch carries each member's colour in its vertices.
             var k = b.Key;
+            UseProgram(k.Texture != null ? _lit : _litPlain);
             SetSurface(_gpu.Texture(k.Texture ?? Textures.White).Id, Vector4.One, k.Uv, k.Lit, k.Emission);
         }
         else
         {
             var mat = d.Renderer!.Material ?? DefaultMaterial;
+            UseProgram(mat.Texture != null ? _lit : _litPlain);
             SetSurface(TextureOf(mat), new Vector4(mat.Color.R, mat.Color.G, mat.Color.B, mat.Color.A),
                 new Vector4(mat.Tiling.X, mat.Tiling.Y, mat.Offset.X, mat.Offset.Y), mat.Lit, mat.Emission);
         }
@@ -650,6 +676,7 @@ public sealed unsafe class RaylibRenderer : IRenderer
         _gpu.Dispose();
         Raylib.UnloadShader(_litFull.Shader);
         Raylib.UnloadShader(_litLambert.Shader);
+        Raylib.UnloadShader(_litLambertPlain.Shader);
         Raylib.UnloadShader(_batch);
         Raylib.UnloadShader(_composite);
     }

@@ -82,20 +82,58 @@ internal static class Shaders
         }
         """;
 
-    // For software rasterisers: no screen derivatives and no powers per pixel. The smooth normal turned toward the
-    // eye stands in for the face normal; from a distance the picture is the same.
-    public const string LambertFragment = """
+    // For software rasterisers, where every pixel's arithmetic is CPU work: the plain diffuse term is worked out per
+    // vertex, with the smooth normal turned toward the eye standing in for the face normal; distance fog stays per
+    // pixel, as large ground triangles need. Emission keeps the full model's mix: the lit part and the glow travel
+    // apart so fog covers only the lit part.
+    public const string VertexLitVertex = """
         #version 330
-        in vec3 fragPosition;
-        in vec2 fragTexCoord;
-        in vec4 fragColor;
-        in vec3 fragNormal;
-        uniform sampler2D texture0;
-        uniform vec4 colDiffuse;
+        in vec3 vertexPosition;
+        in vec2 vertexTexCoord;
+        in vec3 vertexNormal;
+        in vec4 vertexColor;
+        uniform mat4 mvp;
+        uniform mat4 matModel;
+        uniform mat4 matNormal;
+        uniform vec4 uvTransform;
         uniform vec3 viewPos;
         uniform vec3 lightDir;
         uniform vec3 lightColor;
         uniform vec3 ambientColor;
+        uniform float lit;
+        uniform float emission;
+        out vec3 fragPosition;
+        out vec2 fragTexCoord;
+        out vec4 fragColor;
+        out vec3 fragGlow;
+        void main()
+        {
+            fragPosition = vec3(matModel * vec4(vertexPosition, 1.0));
+            fragTexCoord = vertexTexCoord * uvTransform.xy + uvTransform.zw;
+            float e = clamp(emission, 0.0, 1.0);
+            vec3 light = vec3(1.0 - e);
+            if (lit > 0.5)
+            {
+                vec3 N = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
+                if (dot(N, viewPos - fragPosition) < 0.0) N = -N;
+                float wrap = clamp((dot(N, -lightDir) + 0.3) / 1.3, 0.0, 1.0);
+                light *= ambientColor * (0.8 + 0.22 * N.y) + lightColor * wrap;
+            }
+            fragColor = vec4(vertexColor.rgb * light, vertexColor.a);
+            fragGlow = vertexColor.rgb * (1.15 * e);
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    public const string VertexLitFragment = """
+        #version 330
+        in vec3 fragPosition;
+        in vec2 fragTexCoord;
+        in vec4 fragColor;
+        in vec3 fragGlow;
+        uniform sampler2D texture0;
+        uniform vec4 colDiffuse;
+        uniform vec3 viewPos;
         uniform float lit;
         uniform float emission;
         uniform vec4 fogColor;
@@ -104,25 +142,20 @@ internal static class Shaders
         out vec4 finalColor;
         void main()
         {
-            vec4 albedo = texture(texture0, fragTexCoord) * colDiffuse * fragColor;
-            vec3 color = albedo.rgb;
-            if (lit > 0.5)
+            vec4 albedo = texture(texture0, fragTexCoord) * colDiffuse;
+            vec3 color = albedo.rgb * fragColor.rgb;
+            if (lit > 0.5 && fogOn > 0.5)
             {
-                vec3 toEye = viewPos - fragPosition;
-                vec3 N = normalize(fragNormal);
-                if (dot(N, toEye) < 0.0) N = -N;
-                float wrap = clamp((dot(N, -lightDir) + 0.3) / 1.3, 0.0, 1.0);
-                color = albedo.rgb * (ambientColor * (0.8 + 0.22 * N.y) + lightColor * wrap);
-                if (fogOn > 0.5)
-                {
-                    float f = clamp((length(toEye) - fogRange.x) / max(fogRange.y - fogRange.x, 1e-3), 0.0, 1.0);
-                    color = mix(color, fogColor.rgb, f * fogColor.a);
-                }
+                float f = clamp((length(viewPos - fragPosition) - fogRange.x) / max(fogRange.y - fogRange.x, 1e-3), 0.0, 1.0) * fogColor.a;
+                color = color * (1.0 - f) + fogColor.rgb * (f * (1.0 - clamp(emission, 0.0, 1.0)));
             }
-            color = mix(color, albedo.rgb * 1.15, clamp(emission, 0.0, 1.0));
-            finalColor = vec4(color, albedo.a);
+            finalColor = vec4(color + albedo.rgb * fragGlow, albedo.a * fragColor.a);
         }
         """;
+
+    /// <summary>The same for surfaces without a picture: their white texture multiplies by one, and on a software
+    /// rasteriser its fetch is a large share of every pixel's cost.</summary>
+    public static readonly string VertexLitPlainFragment = VertexLitFragment.Replace("texture(texture0, fragTexCoord) * ", "");
 
     /// <summary>For geometry batched by rlgl in world coordinates: shadows, particles, trails. Colour comes per vertex.</summary>
     public const string BatchVertex = """
