@@ -21,6 +21,8 @@ public abstract class Behaviour
 {
     bool _enabled = true;
     internal bool _awoken, _enableCalled, _started, _startQueued, _destroyed;
+    /// <summary>Whether the type has its own OnDisable and OnDestroy; set when the behaviour wakes.</summary>
+    internal bool _callsDisable, _callsDestroy;
     internal int _order;
     // Routines and delayed calls held for this behaviour: a destroyed behaviour without any skips their lists.
     internal int _routineCount, _pendingCount;

@@ -100,7 +100,23 @@ public sealed class GameRuntime : IDisposable
     internal readonly List<Camera> Cameras = new();
 
     public IReadOnlyList<IFrameSystem> Systems => _systems;
-    public T AddSystem<T>(T system) where T : IFrameSystem { _systems.Add(system); return system; }
+    public T AddSystem<T>(T system) where T : IFrameSystem
+    {
+        _systems.Add(system);
+        if (HearsOfDestruction(system.GetType())) _destroyListeners.Add(system);
+        return system;
+    }
+
+    /// <summary>The systems whose type has its own ObjectDestroyed: every destroyed object is told only to them.</summary>
+    readonly List<IFrameSystem> _destroyListeners = new();
+
+    static bool HearsOfDestruction(Type type)
+    {
+        var map = type.GetInterfaceMap(typeof(IFrameSystem));
+        for (int i = 0; i < map.InterfaceMethods.Length; i++)
+            if (map.InterfaceMethods[i].Name == nameof(IFrameSystem.ObjectDestroyed)) return map.TargetMethods[i].DeclaringType != typeof(IFrameSystem);
+        return true;
+    }
     public T? GetSystem<T>() where T : class => _systems.OfType<T>().FirstOrDefault();
     /// <summary>Casts the pointer-over-collider ray; the physics system sets it.</summary>
     public Func<Ray, SceneObject?>? PointerHitTest { get; set; }
@@ -311,7 +327,7 @@ public sealed class GameRuntime : IDisposable
             finally { TransformCopies.PopTo(start); }
         }
         // A plain try per system: a closure per system for every destroyed object adds up over a level's unload.
-        foreach (var s in _systems)
+        foreach (var s in _destroyListeners)
         {
             try { s.ObjectDestroyed(o); }
             catch (Exception e) { Log.Exception($"{s.GetType().Name}.ObjectDestroyed", e); }

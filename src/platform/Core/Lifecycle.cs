@@ -7,7 +7,9 @@ public sealed class Lifecycle
     readonly List<Behaviour> _live = new();
     // Per-phase lists hold only behaviours whose type overrides that phase, so empty calls cost nothing.
     readonly List<Behaviour> _fixed = new(), _update = new(), _late = new(), _pointerOver = new();
-    static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, (bool Fixed, bool Update, bool Late, bool PointerOver)> Overrides = new();
+    static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, Phases> Overrides = new();
+
+    readonly record struct Phases(bool Fixed, bool Update, bool Late, bool PointerOver, bool Disable, bool Destroy);
     // Behaviours destroyed since the last sweep: a frame without any skips the sweep.
     int _destroyedSinceSweep;
     readonly List<Behaviour> _startQueue = new();
@@ -23,14 +25,15 @@ public sealed class Lifecycle
     /// <summary>Awoken behaviours whose type answers the pointer over a collider; without any, the pointer ray is not cast.</summary>
     internal IReadOnlyList<Behaviour> PointerOverHandlers => _pointerOver;
 
-    static (bool Fixed, bool Update, bool Late, bool PointerOver) PhasesOf(Type t) => Overrides.GetOrAdd(t, type =>
+    static Phases PhasesOf(Type t) => Overrides.GetOrAdd(t, type =>
     {
         bool Has(string name)
         {
             var m = type.GetMethod(name, System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.NonPublic, Type.EmptyTypes);
             return m != null && m.DeclaringType != typeof(Behaviour);
         }
-        return (Has(nameof(Behaviour.FixedUpdate)), Has(nameof(Behaviour.Update)), Has(nameof(Behaviour.LateUpdate)), Has(nameof(Behaviour.OnPointerOver)));
+        return new Phases(Has(nameof(Behaviour.FixedUpdate)), Has(nameof(Behaviour.Update)), Has(nameof(Behaviour.LateUpdate)),
+            Has(nameof(Behaviour.OnPointerOver)), Has(nameof(Behaviour.OnDisable)), Has(nameof(Behaviour.OnDestroy)));
     });
 
     internal void Activate(Behaviour b)
@@ -46,6 +49,8 @@ public sealed class Lifecycle
             if (phases.Update) _update.Add(b);
             if (phases.Late) _late.Add(b);
             if (phases.PointerOver) _pointerOver.Add(b);
+            b._callsDisable = phases.Disable;
+            b._callsDestroy = phases.Destroy;
             _runtime.Guard(b, "Awake", b.Awake);
             if (b._destroyed || !b.SceneObject.ActiveInHierarchy) return;
         }
@@ -63,7 +68,7 @@ public sealed class Lifecycle
         if (b._enableCalled)
         {
             b._enableCalled = false;
-            _runtime.Guard(b, "OnDisable", b.OnDisable);
+            CallDisable(b);
         }
         _runtime.Routines.StopAll(b);
     }
@@ -73,20 +78,35 @@ public sealed class Lifecycle
     {
         if (!b._enableCalled) return;
         b._enableCalled = false;
-        _runtime.Guard(b, "OnDisable", b.OnDisable);
+        CallDisable(b);
     }
 
     internal void Destroyed(Behaviour b)
     {
         if (b._destroyed) return;
-        if (b._enableCalled) { b._enableCalled = false; _runtime.Guard(b, "OnDisable", b.OnDisable); }
+        if (b._enableCalled) { b._enableCalled = false; CallDisable(b); }
         b._destroyed = true;
         _destroyedSinceSweep++;
         SceneStructure.Changed();
-        if (b._awoken) _runtime.Guard(b, "OnDestroy", b.OnDestroy);
+        if (b._awoken && b._callsDestroy)
+        {
+            try { b.OnDestroy(); }
+            catch (Exception e) { Failed(b, "OnDestroy", e); }
+        }
         _runtime.Scheduler.CancelAllOf(b);
         _runtime.Routines.StopAll(b);
     }
+
+    // Most behaviours (renderers, widgets) leave OnDisable and OnDestroy empty: an unload of thousands of them skips the
+    // calls, and the calls that are made take no delegate.
+    void CallDisable(Behaviour b)
+    {
+        if (!b._callsDisable) return;
+        try { b.OnDisable(); }
+        catch (Exception e) { Failed(b, "OnDisable", e); }
+    }
+
+    void Failed(Behaviour b, string what, Exception e) => _runtime.Log.Exception($"{b.GetType().Name}.{what} on '{b.SceneObject.Name}'", e);
 
     /// <summary>Start for every behaviour enabled before this frame; ones enabled during it wait a frame.</summary>
     internal void RunStarts()

@@ -24,6 +24,9 @@ public sealed class SceneManager
     public IEnumerable<string> RegisteredNames => _builders.Keys;
     /// <summary>Raised after a scene went live (its objects are awake and enabled).</summary>
     public event Action<Scene>? SceneLoaded;
+    /// <summary>Raised when a replace load has destroyed the scenes before it, before the new scene (named by the
+    /// argument) is built: the moment the old scenes are garbage and the new one is not yet made.</summary>
+    public event Action<string>? ScenesUnloaded;
 
     public void Register(string name, SceneBuilder builder) => _builders[name] = builder;
     public bool IsRegistered(string name) => _builders.ContainsKey(name);
@@ -74,6 +77,13 @@ public sealed class SceneManager
         if (mode == LoadMode.Replace)
         {
             foreach (var s in _loaded.Where(s => s != _persistent).ToArray()) Unload(s);
+            if (ScenesUnloaded != null)
+            {
+                // At the end of a frame no pass walks the runtime's lists: they drop the destroyed behaviours now
+                // rather than after the new scene is built.
+                if (_applying) _runtime.Lifecycle.Sweep();
+                ScenesUnloaded(name);
+            }
         }
         var scene = new Scene(_runtime, name, _nextHandle++);
         _loaded.Add(scene);
@@ -124,16 +134,23 @@ public sealed class SceneManager
 
     internal bool HasRequests => _requests.Count > 0;
 
+    bool _applying;
+
     internal void ApplyRequests()
     {
-        while (_requests.Count > 0)
+        _applying = true;
+        try
         {
-            var batch = _requests.ToArray();
-            _requests.Clear();
-            // A replace load supersedes everything asked before it in the same frame.
-            int lastReplace = Array.FindLastIndex(batch, r => r.Mode == LoadMode.Replace);
-            for (int i = Math.Max(0, lastReplace); i < batch.Length; i++) LoadNow(batch[i].Name, batch[i].Mode);
+            while (_requests.Count > 0)
+            {
+                var batch = _requests.ToArray();
+                _requests.Clear();
+                // A replace load supersedes everything asked before it in the same frame.
+                int lastReplace = Array.FindLastIndex(batch, r => r.Mode == LoadMode.Replace);
+                for (int i = Math.Max(0, lastReplace); i < batch.Length; i++) LoadNow(batch[i].Name, batch[i].Mode);
+            }
         }
+        finally { _applying = false; }
     }
 
     void GoLive(Scene scene)

@@ -173,9 +173,13 @@ public sealed class TweenManager : IFrameSystem
 
     void IFrameSystem.ObjectDestroyed(SceneObject o)
     {
-        foreach (var t in _tweens)
+        var tweens = _tweens;
+        for (int i = 0; i < tweens.Count; i++)
+        {
+            var t = tweens[i];
             if (ReferenceEquals(t.Target, o) || ReferenceEquals(t.Link, o) || t.Target is Behaviour b && b.IsAttached && b.SceneObject == o)
                 t.KillQuietly();
+        }
     }
 
     internal void RunCallback(Tween t, Action callback) => _runtime.Guard($"completion of a tween of {Describe(t.Target)}", callback);

@@ -551,13 +551,14 @@ public sealed class UiSystem : IFrameSystem
 
     void IFrameSystem.ObjectDestroyed(SceneObject o)
     {
-        bool Owned(object? h) => h is Behaviour b && b.IsAttached && b.SceneObject == o;
-        if (Owned(_down)) _down = null;
-        if (Owned(_up)) _up = null;
-        if (Owned(_click)) _click = null;
-        if (Owned(_drag)) _drag = null;
-        if (Owned(_hover)) _hover = null;
-        if (Owned(_selected)) { _selected = null; _keyboardActive = false; }
+        // A static test, not a closure over the object: an unload tells this to thousands of objects.
+        static bool Owned(object? h, SceneObject o) => h is Behaviour b && b.IsAttached && b.SceneObject == o;
+        if (Owned(_down, o)) _down = null;
+        if (Owned(_up, o)) _up = null;
+        if (Owned(_click, o)) _click = null;
+        if (Owned(_drag, o)) _drag = null;
+        if (Owned(_hover, o)) _hover = null;
+        if (Owned(_selected, o)) { _selected = null; _keyboardActive = false; }
         if (PointerHit != null && PointerHit.SceneObject == o) PointerHit = null;
     }
 

@@ -84,6 +84,37 @@ public class LifecycleTests
         protected internal override void Update() { Updates++; throw new InvalidOperationException("boom"); }
     }
 
+    class Releaser : Behaviour
+    {
+        public readonly List<string> Calls = new();
+        protected internal override void OnDisable() => Calls.Add("OnDisable");
+        protected internal override void OnDestroy() => Calls.Add("OnDestroy");
+    }
+
+    // Overrides nothing itself: the callbacks it inherits must still run.
+    sealed class InheritsRelease : Releaser { }
+
+    sealed class Silent : Behaviour { }
+
+    [Fact]
+    public void Inherited_disable_and_destroy_callbacks_run_and_behaviours_without_them_unload_quietly()
+    {
+        using var w = new TestWorld();
+        InheritsRelease? r = null;
+        w.Load(s =>
+        {
+            var o = s.CreateObject("a");
+            o.AddBehaviour<Silent>();
+            r = o.AddBehaviour<InheritsRelease>();
+        });
+        w.Frames(1);
+        r!.SceneObject.SetActive(false);
+        r.SceneObject.SetActive(true);
+        w.Load(s => s.CreateObject("b"), "Next");
+        Assert.Equal(["OnDisable", "OnDisable", "OnDestroy"], r.Calls);
+        Assert.Equal(0, w.Runtime.Log.ErrorCount);
+    }
+
     [Fact]
     public void An_error_in_a_callback_is_logged_and_the_game_goes_on()
     {

@@ -49,6 +49,38 @@ public class SceneTests
         Assert.Equal(0, keeper.GetBehaviour<Marker>()!.Destroyed);
     }
 
+    sealed class DestroyLog : IFrameSystem
+    {
+        public readonly List<string> Names = new();
+        void IFrameSystem.ObjectDestroyed(SceneObject o) => Names.Add(o.Name);
+    }
+
+    [Fact]
+    public void A_replace_load_reports_the_old_scenes_gone_and_released_before_the_new_one_is_built()
+    {
+        using var w = WithScenes();
+        var destroyed = w.Runtime.AddSystem(new DestroyLog());
+        w.Runtime.Scenes.LoadNow("Main");
+        w.Runtime.Scenes.LoadNow("Level", LoadMode.Additive);
+        var old = w.Runtime.Lifecycle.Live.OfType<Marker>().ToList();
+        var seen = new List<string>();
+        w.Runtime.Scenes.ScenesUnloaded += next =>
+        {
+            seen.Add(next);
+            Assert.All(old, m => Assert.Equal(1, m.Destroyed));
+            Assert.DoesNotContain(w.Runtime.Lifecycle.Live, b => b.IsDestroyed);
+            Assert.Null(w.Runtime.FindByName("main-thing"));
+        };
+        w.Runtime.Scenes.Load("Main");
+        w.Frames(1);
+        Assert.Equal(["Main"], seen);
+        Assert.Equal(["main-thing", "level-thing"], destroyed.Names);
+        Assert.NotNull(w.Runtime.FindByName("main-thing"));
+        // An additive load replaces nothing.
+        w.Runtime.Scenes.LoadNow("Level", LoadMode.Additive);
+        Assert.Equal(["Main"], seen);
+    }
+
     sealed class Waker : Behaviour
     {
         public static int Awakened;
