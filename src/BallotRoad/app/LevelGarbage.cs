@@ -3,15 +3,28 @@ using Platform;
 namespace BallotRoad;
 
 /// <summary>
-/// Sweeps a finished level's garbage in the background once the next game scene is up. A level's objects live long
-/// enough to reach the oldest generation, and the collector's own full collections come rarely, so without this the
-/// dead scenes of many levels pile up there, and the memory they took stays committed, until one finally runs.
+/// Sweeps a finished level's garbage once its scenes are unloaded, before the next game scene is built. In a long
+/// level the objects live long enough to reach the oldest generation, and the collector's own full collections come
+/// rarely, so without this the dead scenes of many levels pile up there, and the memory they took stays committed,
+/// until one finally runs.
 /// </summary>
 static class LevelGarbage
 {
     public static void Install(GameRuntime runtime) =>
-        runtime.Scenes.SceneLoaded += s => { if (s.Name == GameApp.GameScene) Sweep(); };
+        runtime.Scenes.ScenesUnloaded += next => { if (next == GameApp.GameScene) Sweep(); };
 
-    // Background, not blocking: the new level's first frames go on while the collector marks and sweeps beside them.
-    static void Sweep() => GC.Collect(GC.MaxGeneration, GCCollectionMode.Forced, blocking: false);
+    // Collections of the middle generation (full ones count too) when the last sweep ended; -1 before the first.
+    static int _olderAtLastSweep = -1;
+
+    // Before the build, not after: the young generation then holds little that lives, instead of the whole new scene.
+    // Everything the finished level made came after the last sweep; while no collection of the middle generation ran
+    // since, none of it can have reached the oldest one, and a young collection frees it all at a fraction of the cost
+    // of a full one (a level played headless is over in a few dozen milliseconds). Otherwise the full collection runs
+    // in the background where it can, and the new level is built beside it.
+    static void Sweep()
+    {
+        int generation = GC.CollectionCount(1) == Volatile.Read(ref _olderAtLastSweep) ? 1 : GC.MaxGeneration;
+        GC.Collect(generation, GCCollectionMode.Forced, blocking: false);
+        Volatile.Write(ref _olderAtLastSweep, GC.CollectionCount(1));
+    }
 }
