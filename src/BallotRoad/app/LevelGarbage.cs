@@ -13,18 +13,24 @@ static class LevelGarbage
     public static void Install(GameRuntime runtime) =>
         runtime.Scenes.ScenesUnloaded += next => { if (next == GameApp.GameScene) Sweep(); };
 
+    /// <summary>Every this many sweeps one is full even when a young one would free the level.</summary>
+    const int FullEvery = 4;
+
     // Collections of the middle generation (full ones count too) when the last sweep ended; -1 before the first.
     static int _olderAtLastSweep = -1;
+    static int _sweeps;
 
     // Before the build, not after: the young generation then holds little that lives, instead of the whole new scene.
     // Everything the finished level made came after the last sweep; while no collection of the middle generation ran
     // since, none of it can have reached the oldest one, and a young collection frees it all at a fraction of the cost
-    // of a full one (a level played headless is over in a few dozen milliseconds). Otherwise the full collection runs
-    // in the background where it can, and the new level is built beside it.
+    // of a full one (a level played headless is over in a few dozen milliseconds). A full one still comes every few
+    // levels: big arrays (meshes) are kept apart and only a full one frees them, some garbage dies old (records and
+    // caches a level replaces), and the collector gives back memory it holds. It runs in the background where it can,
+    // and the new level is built beside it.
     static void Sweep()
     {
-        int generation = GC.CollectionCount(1) == Volatile.Read(ref _olderAtLastSweep) ? 1 : GC.MaxGeneration;
-        GC.Collect(generation, GCCollectionMode.Forced, blocking: false);
+        bool young = GC.CollectionCount(1) == Volatile.Read(ref _olderAtLastSweep) && Interlocked.Increment(ref _sweeps) % FullEvery != 0;
+        GC.Collect(young ? 1 : GC.MaxGeneration, GCCollectionMode.Forced, blocking: false);
         Volatile.Write(ref _olderAtLastSweep, GC.CollectionCount(1));
     }
 }
