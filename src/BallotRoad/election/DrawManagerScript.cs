@@ -95,10 +95,12 @@ public sealed class DrawManagerScript : Behaviour
             var placeholderEnemy = set.GetBehaviourInChildren<ElectionCarEnemyManager>()!;
             playerOne = set.GetBehaviourInChildren<ElectionPlayerController>()!.SceneObject;
             var enemyPath = set.GetBehaviourInChildren<PathCreator>(includeInactive: false);
+            var enemyRoad = set.GetBehaviourInChildren<RoadMeshCreator>();
+            LevelTemplates.BuildEnemyRoad(enemyRoad);
             if (enemyPathCreator != null)
             {
                 enemyPathCreator.pathCreator = enemyPath;
-                enemyPathCreator.roadMeshCreator = set.GetBehaviourInChildren<RoadMeshCreator>();
+                enemyPathCreator.roadMeshCreator = enemyRoad;
             }
             var enemyCopy = Runtime.Instantiate(enemyCarPrefab!, placeholderEnemy.Transform.Position, placeholderEnemy.Transform.Rotation, set.Transform);
             if (enemyUI != null) { enemyUI.myTarget = enemyCopy.Transform; enemyUI.startTrack = true; }

@@ -279,8 +279,17 @@ public static class LevelTemplates
         road.Thickness = 0.05f;
         road.RoadMaterial = new Material(new Color(1f, 0.66f, 0.66f), RoadTexture.Shared) { Name = "rival road" };
         road.TextureTiling = path.Path.Length / 6f;
-        road.Rebuild();
+        // Renderers and materials now, so every set has the same objects; the geometry waits for the set to be
+        // chosen (see BuildEnemyRoad), as only one set of the five is played.
+        road.AssignMeshComponents();
+        road.AssignMaterials();
         return o;
+    }
+
+    /// <summary>Builds the rival road's geometry of a chosen set, once: a set's road is laid down when it is chosen.</summary>
+    public static void BuildEnemyRoad(RoadMeshCreator? road)
+    {
+        if (road is { RoadMesh.Version: 0 }) road.CreateRoadMesh();
     }
 
     /// <summary>The player's road, rebuilt by the draw manager as the pointer moves: wide, blue-tinted, on top of the rival's.</summary>
