@@ -42,6 +42,9 @@ public sealed class DrawManagerScript : Behaviour
     public float minCollectablePercentage = 0.75f;
     public float maxCollectablePercentage = 1f;
     public SceneObject[] playSets = [];
+    /// <summary>What each play set still has to build (its rival road's curve, votes, diamonds and crowd), done once
+    /// when the set is chosen; null when built.</summary>
+    public Action?[] setContent = [];
     public SceneObject? playerEndPosObject;
     public int playerScore;
     public int enemyScore;
@@ -82,6 +85,14 @@ public sealed class DrawManagerScript : Behaviour
         myLight?.SetActive(false);
     }
 
+    /// <summary>Builds what play set <paramref name="index"/> still lacks; a set is built whole before it first goes live.</summary>
+    public void FillSet(int index)
+    {
+        if (index < 0 || index >= setContent.Length || setContent[index] is not { } fill) return;
+        setContent[index] = null;
+        fill();
+    }
+
     public void InitSetIndex(int index)
     {
         // A level scene opened on its own (a sandbox) has no controller; it shows the first character.
@@ -91,6 +102,7 @@ public sealed class DrawManagerScript : Behaviour
             var set = playSets[i];
             set.SetActive(false);
             if (i != index) continue;
+            FillSet(i);
             set.SetActive(true);
             var placeholderEnemy = set.GetBehaviourInChildren<ElectionCarEnemyManager>()!;
             playerOne = set.GetBehaviourInChildren<ElectionPlayerController>()!.SceneObject;

@@ -100,10 +100,11 @@ public sealed class ElectionGameController : Behaviour
         saves ??= SaveGuard.For(Runtime);
         MetaControllerScript.FetchCurrentCoins += GetCoinCount;
         Time.TargetFrameRate = 60;
-        currentLevel = ParseLevel(Read(s => s.GetPrefsCurLevelValue(), "0"));
-        totalDiamonds = Read(s => s.GetPrefsCoins(), 0);
-        currentCharacterIndex = Read(s => s.GetPrefsCurCharacterIndex(), 0);
-        Persist(s => s.SavePrefsCoins(totalDiamonds));
+        var (level, coins, character) = Read(s => s.GetStartValues(), ("0", 0, 0));
+        currentLevel = ParseLevel(level);
+        totalDiamonds = coins;
+        currentCharacterIndex = character;
+        Persist(s => s.KeepPrefsCoins(totalDiamonds));
     }
 
     protected override void OnDestroy()

@@ -48,21 +48,28 @@ public static class LevelSceneBuilder
         BuildWidgets(scene, manager);
 
         var sets = new SceneObject[content.PlaySets.Count];
+        var fills = new Action?[sets.Length];
         var hints = new List<SceneObject>();
         for (int i = 0; i < sets.Length; i++)
         {
             sets[i] = scene.CreateObject($"Play Set {i}");
-            hints.AddRange(BuildSet(sets[i], content.PlaySets[i], content, theme, manager));
+            hints.AddRange(BuildSet(sets[i], content.PlaySets[i], content, theme, manager, out fills[i]));
             // Nothing in a set may run before it is chosen: the goal zone registers itself when it starts.
             sets[i].SetActive(false);
         }
         manager.playSets = sets;
+        manager.setContent = fills;
         manager.startAnimObject = hints.ToArray();
+        // A rehearsal builds everything, so the code and shared meshes of a set's content are ready for the real load.
+        if (scene.IsUnloaded)
+            for (int i = 0; i < sets.Length; i++) manager.FillSet(i);
     }
 
     static Vector3 Ground(float x, float z) => new(x, LevelFrame.GroundTop, z);
 
-    static SceneObject[] BuildSet(SceneObject set, LevelContent.PlaySetData data, LevelContent content, LevelTheme theme, DrawManagerScript manager)
+    /// <summary>Builds a set's frame (platforms, start, goal, placeholders, rival finish) and hands back in
+    /// <paramref name="fill"/> the rest, which adds the set's last children when the set is chosen.</summary>
+    static SceneObject[] BuildSet(SceneObject set, LevelContent.PlaySetData data, LevelContent content, LevelTheme theme, DrawManagerScript manager, out Action fill)
     {
         var t = set.Transform;
         for (int g = 0; g < data.Ground!.Count; g++) LevelDecoration.Platform(t, data.Ground[g], theme, g);
@@ -75,26 +82,30 @@ public static class LevelSceneBuilder
 
         var e = data.Enemy!;
         var road = e.Road!.Select(q => new Vector3(q[0], EnemyPathCreator.DrawHeight, q[1])).ToList();
-        LevelTemplates.EnemyRoad(t, road);
+        var enemyRoad = LevelTemplates.EnemyRoad(t);
         var heading = road[1] - road[0];
         LevelTemplates.EnemyPlaceholder(t, road[0], MathF.Atan2(heading.X, heading.Z) * MathX.Rad2Deg, e.Speed);
         LevelTemplates.EnemyFinish(t, Ground(e.Finish!.X, e.Finish.Z));
 
-        var colours = LevelTemplates.VoteColours();
-        foreach (var v in data.Votes ?? new()) LevelTemplates.Vote(t, Ground(v.X, v.Z), v.Worth, content.Votes, colours);
-        foreach (var d in data.Diamonds ?? new()) LevelTemplates.Diamond(t, Ground(d.X, d.Z));
-
-        var crowdObj = SceneObject.Create("Crowd", set);
-        var animators = new List<Animator>();
-        foreach (var s in data.Crowd ?? new())
+        fill = () =>
         {
-            bool onPlatform = data.Ground.Any(p => p.Contains(s.X, s.Z));
-            float y = onPlatform ? LevelFrame.GroundTop : LevelDecoration.ShoreTop;
-            animators.Add(LevelTemplates.Spectator(crowdObj.Transform, new Vector3(s.X, y, s.Z), s.Yaw, s.Side, s.Look));
-        }
-        var crowd = crowdObj.AddBehaviour<ElectionCrowdManager>();
-        crowd.crowdAnimators = animators.ToArray();
-        crowd.animNames = LevelTemplates.CrowdAnimations;
+            LevelTemplates.LayEnemyRoad(enemyRoad, road);
+            var colours = LevelTemplates.VoteColours();
+            foreach (var v in data.Votes ?? new()) LevelTemplates.Vote(t, Ground(v.X, v.Z), v.Worth, content.Votes, colours);
+            foreach (var d in data.Diamonds ?? new()) LevelTemplates.Diamond(t, Ground(d.X, d.Z));
+
+            var crowdObj = SceneObject.Create("Crowd", set);
+            var animators = new List<Animator>();
+            foreach (var s in data.Crowd ?? new())
+            {
+                bool onPlatform = data.Ground.Any(p => p.Contains(s.X, s.Z));
+                float y = onPlatform ? LevelFrame.GroundTop : LevelDecoration.ShoreTop;
+                animators.Add(LevelTemplates.Spectator(crowdObj.Transform, new Vector3(s.X, y, s.Z), s.Yaw, s.Side, s.Look));
+            }
+            var crowd = crowdObj.AddBehaviour<ElectionCrowdManager>();
+            crowd.crowdAnimators = animators.ToArray();
+            crowd.animNames = LevelTemplates.CrowdAnimations;
+        };
         return hints;
     }
 

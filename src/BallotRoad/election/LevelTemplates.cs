@@ -268,19 +268,28 @@ public static class LevelTemplates
         return root;
     }
 
-    /// <summary>The rival's authored road through [x, z] points, at its drawing height, red-tinted.</summary>
-    public static SceneObject EnemyRoad(Transform parent, IEnumerable<Vector3> points)
+    /// <summary>The rival's road object, red-tinted, with its renderers and materials; its curve and geometry come
+    /// with <see cref="LayEnemyRoad"/> when its set is chosen, as only one set of a level's five is played.</summary>
+    public static RoadMeshCreator EnemyRoad(Transform parent)
     {
         var o = SceneObject.Create("Enemy Road", parent);
-        var path = o.AddBehaviour<PathCreator>();
-        path.BezierPath = new BezierPath(points, isClosed: false, PathSpace.XYZ);
+        o.AddBehaviour<PathCreator>();
         var road = o.AddBehaviour<RoadMeshCreator>();
         road.RoadWidth = 2.0f;
         road.Thickness = 0.05f;
         road.RoadMaterial = new Material(new Color(1f, 0.66f, 0.66f), RoadTexture.Shared) { Name = "rival road" };
+        road.AssignMeshComponents();
+        road.AssignMaterials();
+        return road;
+    }
+
+    /// <summary>The rival's authored road through [x, z] points, at its drawing height.</summary>
+    public static void LayEnemyRoad(RoadMeshCreator road, IEnumerable<Vector3> points)
+    {
+        var path = road.GetBehaviour<PathCreator>()!;
+        path.BezierPath = new BezierPath(points, isClosed: false, PathSpace.XYZ);
         road.TextureTiling = path.Path.Length / 6f;
-        road.Rebuild();
-        return o;
+        road.CreateRoadMesh();
     }
 
     /// <summary>The player's road, rebuilt by the draw manager as the pointer moves: wide, blue-tinted, on top of the rival's.</summary>

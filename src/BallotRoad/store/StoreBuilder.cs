@@ -47,7 +47,7 @@ public static class StoreBuilder
         HomePanel(canvas.Transform, meta);
         var overlay = Canvas.Create(scene, "MetaCanvas", canvas.SortOrder + OverlayOrderAbove);
         var window = StorePanel(overlay.Transform, meta);
-        meta.storePagePrefab = StorePageTemplate.Build();
+        meta.storePagePrefab = StorePageTemplate.For(scene.Runtime);
 
         var (storeStage, displays) = StoreStages.StoreStage(scene, window);
         meta.storePanelCharacters = displays;

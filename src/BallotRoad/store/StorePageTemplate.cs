@@ -20,6 +20,12 @@ public static class StorePageTemplate
     // The buttons end above the hint, and the hint above the ad banner, which shares this canvas's scale.
     const float ButtonsTop = -610, ButtonHeight = 140, HintHeight = 44;
 
+    static readonly System.Runtime.CompilerServices.ConditionalWeakTable<GameRuntime, SceneObject> PerRuntime = new();
+
+    /// <summary>The runtime's template, built once: nothing changes a template (the store sets up its copies), so the
+    /// game scene rebuilt every level copies the same one.</summary>
+    public static SceneObject For(GameRuntime runtime) => PerRuntime.GetValue(runtime, _ => Build());
+
     public static SceneObject Build()
     {
         var root = new SceneObject("StorePage");

@@ -25,6 +25,38 @@ public sealed class PrefsStateSaverTests
         Assert.Equal(0, s.GetPrefsUnlockPercentage());
     }
 
+    [Theory]
+    [InlineData("dev-1", 120, false)]
+    [InlineData("dev-1", 121, true)]
+    [InlineData("dev-2", 120, true)]
+    public void Keeping_the_coins_writes_only_when_the_save_would_change(string device, int coins, bool written)
+    {
+        using var f = new SaveStoreFolder(device);
+        new PrefsStateSaver(f.Data, f.Prefs, "dev-1", f.Log).SavePrefsCoins(120);
+        var before = File.ReadAllBytes(f.SavePath);
+        var s = f.NewSaver();
+        s.KeepPrefsCoins(coins);
+        // Every write keeps the file it replaces as the backup, so an untouched save has none.
+        Assert.Equal(written, File.Exists(f.BackupPath));
+        Assert.Equal(coins, s.GetPrefsCoins());
+        Assert.Equal(device, s.GetPrefsDeviceId());
+        if (!written) Assert.Equal(before, File.ReadAllBytes(f.SavePath));
+    }
+
+    [Fact]
+    public void Keeping_the_coins_with_no_save_writes_one_and_the_start_values_read_it()
+    {
+        using var f = new SaveStoreFolder();
+        var s = f.NewSaver();
+        Assert.Equal(("0", 0, 0), s.GetStartValues());
+        s.KeepPrefsCoins(0);
+        Assert.Equal(Doc("<deviceId>dev-1</deviceId>", "<prefs_coins>0</prefs_coins>"), Encoding.UTF8.GetString(f.Plaintext()));
+        s.SaveCurLevel(7);
+        s.SaveCurrentCharsValue("3");
+        s.AddCoins(5);
+        Assert.Equal(("7", 5, 3), s.GetStartValues());
+    }
+
     [Fact]
     public void First_start_gives_the_defaults_and_reading_writes_nothing()
     {

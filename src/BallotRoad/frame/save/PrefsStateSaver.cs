@@ -106,6 +106,22 @@ public sealed class PrefsStateSaver
 
     public int GetPrefsCoins() => ToInt(Read()?.prefs_coins, "prefs_coins");
 
+    /// <summary>As <see cref="SavePrefsCoins"/>, but a save that already holds this balance for this device is left as
+    /// it is: nothing would change, so nothing is written.</summary>
+    public void KeepPrefsCoins(int coins)
+    {
+        var r = Read();
+        if (r != null && r.prefs_coins == Text(coins) && r.deviceId == _deviceId) return;
+        SavePrefsCoins(coins);
+    }
+
+    /// <summary>The level text ("0" when absent), the coins and the character index, from one read of the save.</summary>
+    public (string Level, int Coins, int Character) GetStartValues()
+    {
+        var r = Read();
+        return (r?.prefs_cur_level ?? "0", ToInt(r?.prefs_coins, "prefs_coins"), ToInt(r?.prefs_cur_character, "prefs_cur_character"));
+    }
+
     // ---- other fields ----
 
     /// <summary>"false" when there is no saved state; otherwise the stored text, null when the field is absent.</summary>
@@ -428,10 +444,20 @@ public sealed class PrefsStateSaver
         /// <summary>The file's bytes: the record's XML text, AES-128-CBC encrypted with PKCS#7 padding.</summary>
         internal static byte[] ToBytes(PrefsState record)
         {
+            // The key and IV are fixed, so the same record always gives the same bytes: the last pair is kept.
+            var last = Volatile.Read(ref _lastWritten);
+            if (last != null && last.Record == record) return last.Bytes.ToArray();
             var plain = ToPlaintext(record);
             using var aes = NewCipher(out var iv);
-            return aes.EncryptCbc(plain, iv, PaddingMode.PKCS7);
+            var bytes = aes.EncryptCbc(plain, iv, PaddingMode.PKCS7);
+            Volatile.Write(ref _lastWritten, new Coded(record with { }, bytes.ToArray()));
+            return bytes;
         }
+
+        /// <summary>A record and its file bytes; neither is changed once made. Shared by the game and writer threads.</summary>
+        sealed record class Coded(PrefsState Record, byte[] Bytes);
+
+        static Coded? _lastWritten, _lastRead;
 
         /// <summary>UTF-8 with a byte-order mark, "\n" line ends, two-space indent, no line feed after the root.</summary>
         internal static byte[] ToPlaintext(PrefsState record)
@@ -449,7 +475,15 @@ public sealed class PrefsStateSaver
         }
 
         /// <exception cref="InvalidDataException">The bytes are not a save file under this build's key.</exception>
-        internal static PrefsState FromBytes(byte[] bytes) => Parse(DecryptText(bytes));
+        internal static PrefsState FromBytes(byte[] bytes)
+        {
+            // Every getter reads the file; it seldom changes between reads, so the last one decoded is kept.
+            var last = Volatile.Read(ref _lastRead);
+            if (last != null && last.Bytes.AsSpan().SequenceEqual(bytes)) return last.Record with { };
+            var record = Parse(DecryptText(bytes));
+            Volatile.Write(ref _lastRead, new Coded(record with { }, bytes.ToArray()));
+            return record;
+        }
 
         internal static string DecryptText(byte[] bytes)
         {
