@@ -159,14 +159,64 @@ public sealed class GameRuntime : IDisposable
 
     void ForEachReady(Phase phase)
     {
-        var live = phase switch { Phase.FixedUpdate => Lifecycle.FixedUpdaters, Phase.Update => Lifecycle.Updaters, _ => Lifecycle.LateUpdaters };
         var p = Profile;
+        if (p != null) { ForEachReadyProfiled(phase, p); return; }
+        // The lifecycle's lists are plain lists: indexed as such, a frame makes no interface call per behaviour.
+        switch (phase)
+        {
+            case Phase.FixedUpdate:
+                {
+                    var live = (List<Behaviour>)Lifecycle.FixedUpdaters;
+                    int n = live.Count;
+                    for (int i = 0; i < n; i++)
+                    {
+                        var b = live[i];
+                        if (!Lifecycle.Ready(b)) continue;
+                        try { b.FixedUpdate(); }
+                        catch (Exception e) { LogPhaseError(b, phase, e); }
+                    }
+                    break;
+                }
+            case Phase.Update:
+                {
+                    var live = (List<Behaviour>)Lifecycle.Updaters;
+                    int n = live.Count;
+                    for (int i = 0; i < n; i++)
+                    {
+                        var b = live[i];
+                        if (!Lifecycle.Ready(b)) continue;
+                        try { b.Update(); }
+                        catch (Exception e) { LogPhaseError(b, phase, e); }
+                    }
+                    break;
+                }
+            default:
+                {
+                    var live = (List<Behaviour>)Lifecycle.LateUpdaters;
+                    int n = live.Count;
+                    for (int i = 0; i < n; i++)
+                    {
+                        var b = live[i];
+                        if (!Lifecycle.Ready(b)) continue;
+                        try { b.LateUpdate(); }
+                        catch (Exception e) { LogPhaseError(b, phase, e); }
+                    }
+                    break;
+                }
+        }
+    }
+
+    void LogPhaseError(Behaviour b, Phase phase, Exception e) => Log.Exception($"{b.GetType().Name}.{phase} on '{b.SceneObject.Name}'", e);
+
+    void ForEachReadyProfiled(Phase phase, FrameProfile p)
+    {
+        var live = phase switch { Phase.FixedUpdate => Lifecycle.FixedUpdaters, Phase.Update => Lifecycle.Updaters, _ => Lifecycle.LateUpdaters };
         int n = live.Count;
         for (int i = 0; i < n; i++)
         {
             var b = live[i];
             if (!Lifecycle.Ready(b)) continue;
-            long t = p is null ? 0 : FrameProfile.Now();
+            long t = FrameProfile.Now();
             try
             {
                 switch (phase)
@@ -176,8 +226,8 @@ public sealed class GameRuntime : IDisposable
                     default: b.LateUpdate(); break;
                 }
             }
-            catch (Exception e) { Log.Exception($"{b.GetType().Name}.{phase} on '{b.SceneObject.Name}'", e); }
-            p?.Add($"{b.GetType().Name}.{phase}", t);
+            catch (Exception e) { LogPhaseError(b, phase, e); }
+            p.Add($"{b.GetType().Name}.{phase}", t);
         }
     }
 
