@@ -71,6 +71,31 @@ public class PhysicsTests
         Assert.Contains("Car:TriggerExit:Wall", log);
     }
 
+    sealed class Thrower : Behaviour
+    {
+        protected internal override void OnTriggerEnter(Collider other) => throw new InvalidOperationException("contact boom");
+    }
+
+    [Fact]
+    public void A_contact_callback_that_throws_is_logged_and_the_behaviours_after_it_still_hear_the_contact()
+    {
+        using var w = new TestWorld();
+        var log = new List<string>();
+        w.Load(s =>
+        {
+            var car = s.CreateObject("Car").At(new(0, 0.5f, 0));
+            car.AddBehaviour<BoxCollider>();
+            car.AddBehaviour<Rigidbody>().IsKinematic = true;
+            car.AddBehaviour<Thrower>();
+            car.AddBehaviour<Recorder>().Log = log;
+            Box(s, "Zone", new(0, 0.5f, 0), new(2, 2, 2), log, trigger: true);
+        });
+        w.Frames(2);
+        Assert.Equal(["Car:TriggerEnter:Zone", "Zone:TriggerEnter:Car"], log);
+        Assert.Equal(1, w.Runtime.Log.ErrorCount);
+        Assert.Contains(w.Runtime.Log.Recent, l => l.Contains("Thrower.OnTriggerEnter on 'Car'") && l.Contains("contact boom"));
+    }
+
     [Fact]
     public void Trigger_enters_once_per_entry_on_both_sides_and_exits_on_leaving()
     {
