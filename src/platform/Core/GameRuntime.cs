@@ -165,44 +165,44 @@ public sealed class GameRuntime : IDisposable
         switch (phase)
         {
             case Phase.FixedUpdate:
+            {
+                var live = (List<Behaviour>)Lifecycle.FixedUpdaters;
+                int n = live.Count;
+                for (int i = 0; i < n; i++)
                 {
-                    var live = (List<Behaviour>)Lifecycle.FixedUpdaters;
-                    int n = live.Count;
-                    for (int i = 0; i < n; i++)
-                    {
-                        var b = live[i];
-                        if (!Lifecycle.Ready(b)) continue;
-                        try { b.FixedUpdate(); }
-                        catch (Exception e) { LogPhaseError(b, phase, e); }
-                    }
-                    break;
+                    var b = live[i];
+                    if (!Lifecycle.Ready(b)) continue;
+                    try { b.FixedUpdate(); }
+                    catch (Exception e) { LogPhaseError(b, phase, e); }
                 }
+                break;
+            }
             case Phase.Update:
+            {
+                var live = (List<Behaviour>)Lifecycle.Updaters;
+                int n = live.Count;
+                for (int i = 0; i < n; i++)
                 {
-                    var live = (List<Behaviour>)Lifecycle.Updaters;
-                    int n = live.Count;
-                    for (int i = 0; i < n; i++)
-                    {
-                        var b = live[i];
-                        if (!Lifecycle.Ready(b)) continue;
-                        try { b.Update(); }
-                        catch (Exception e) { LogPhaseError(b, phase, e); }
-                    }
-                    break;
+                    var b = live[i];
+                    if (!Lifecycle.Ready(b)) continue;
+                    try { b.Update(); }
+                    catch (Exception e) { LogPhaseError(b, phase, e); }
                 }
+                break;
+            }
             default:
+            {
+                var live = (List<Behaviour>)Lifecycle.LateUpdaters;
+                int n = live.Count;
+                for (int i = 0; i < n; i++)
                 {
-                    var live = (List<Behaviour>)Lifecycle.LateUpdaters;
-                    int n = live.Count;
-                    for (int i = 0; i < n; i++)
-                    {
-                        var b = live[i];
-                        if (!Lifecycle.Ready(b)) continue;
-                        try { b.LateUpdate(); }
-                        catch (Exception e) { LogPhaseError(b, phase, e); }
-                    }
-                    break;
+                    var b = live[i];
+                    if (!Lifecycle.Ready(b)) continue;
+                    try { b.LateUpdate(); }
+                    catch (Exception e) { LogPhaseError(b, phase, e); }
                 }
+                break;
+            }
         }
     }
 
