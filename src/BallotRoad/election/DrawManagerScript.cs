@@ -214,7 +214,7 @@ public sealed class DrawManagerScript : Behaviour
         {
             var ray = cam.ScreenPointToRay(point);
             // The goal is checked at each point, as the pointer-over would have seen it frame by frame.
-            if (isMoving && Runtime.PointerHitTest?.Invoke(ray) is { ActiveInHierarchy: true } over && over.GetBehaviour<PlayerEndDetector>() != null)
+            if (isMoving && Runtime.RayMayMeetPointerOverHandler(ray) && Runtime.PointerHitTest?.Invoke(ray) is { ActiveInHierarchy: true } over && over.GetBehaviour<PlayerEndDetector>() != null)
             {
                 CompleteLine(true, false);
                 return;

@@ -175,14 +175,64 @@ public sealed class GameRuntime : IDisposable
 
     void ForEachReady(Phase phase)
     {
-        var live = phase switch { Phase.FixedUpdate => Lifecycle.FixedUpdaters, Phase.Update => Lifecycle.Updaters, _ => Lifecycle.LateUpdaters };
         var p = Profile;
+        if (p != null) { ForEachReadyProfiled(phase, p); return; }
+        // The lifecycle's lists are plain lists: indexed as such, a frame makes no interface call per behaviour.
+        switch (phase)
+        {
+            case Phase.FixedUpdate:
+            {
+                var live = (List<Behaviour>)Lifecycle.FixedUpdaters;
+                int n = live.Count;
+                for (int i = 0; i < n; i++)
+                {
+                    var b = live[i];
+                    if (!Lifecycle.Ready(b)) continue;
+                    try { b.FixedUpdate(); }
+                    catch (Exception e) { LogPhaseError(b, phase, e); }
+                }
+                break;
+            }
+            case Phase.Update:
+            {
+                var live = (List<Behaviour>)Lifecycle.Updaters;
+                int n = live.Count;
+                for (int i = 0; i < n; i++)
+                {
+                    var b = live[i];
+                    if (!Lifecycle.Ready(b)) continue;
+                    try { b.Update(); }
+                    catch (Exception e) { LogPhaseError(b, phase, e); }
+                }
+                break;
+            }
+            default:
+            {
+                var live = (List<Behaviour>)Lifecycle.LateUpdaters;
+                int n = live.Count;
+                for (int i = 0; i < n; i++)
+                {
+                    var b = live[i];
+                    if (!Lifecycle.Ready(b)) continue;
+                    try { b.LateUpdate(); }
+                    catch (Exception e) { LogPhaseError(b, phase, e); }
+                }
+                break;
+            }
+        }
+    }
+
+    void LogPhaseError(Behaviour b, Phase phase, Exception e) => Log.Exception($"{b.GetType().Name}.{phase} on '{b.SceneObject.Name}'", e);
+
+    void ForEachReadyProfiled(Phase phase, FrameProfile p)
+    {
+        var live = phase switch { Phase.FixedUpdate => Lifecycle.FixedUpdaters, Phase.Update => Lifecycle.Updaters, _ => Lifecycle.LateUpdaters };
         int n = live.Count;
         for (int i = 0; i < n; i++)
         {
             var b = live[i];
             if (!Lifecycle.Ready(b)) continue;
-            long t = p is null ? 0 : FrameProfile.Now();
+            long t = FrameProfile.Now();
             try
             {
                 switch (phase)
@@ -192,8 +242,8 @@ public sealed class GameRuntime : IDisposable
                     default: b.LateUpdate(); break;
                 }
             }
-            catch (Exception e) { Log.Exception($"{b.GetType().Name}.{phase} on '{b.SceneObject.Name}'", e); }
-            p?.Add($"{b.GetType().Name}.{phase}", t);
+            catch (Exception e) { LogPhaseError(b, phase, e); }
+            p.Add($"{b.GetType().Name}.{phase}", t);
         }
     }
 
@@ -228,7 +278,10 @@ public sealed class GameRuntime : IDisposable
         if (PointerHitTest == null || !Input.PointerPresent || !AnyPointerOverHandler()) return;
         var cam = MainCamera;
         if (cam == null) return;
-        var hit = PointerHitTest(cam.ScreenPointToRay(Input.PointerPosition));
+        var ray = cam.ScreenPointToRay(Input.PointerPosition);
+        // Only a handler's own collider can be the one answered; a ray clear of all their boxes needs no cast.
+        if (!RayMayMeetPointerOverHandler(ray, readyOnly: true)) return;
+        var hit = PointerHitTest(ray);
         if (hit == null || !hit.ActiveInHierarchy) return;
         // A kept copy, not a new array and a delegate per behaviour: this runs every frame the pointer is over something.
         _pointerOverScratch.Clear();
@@ -243,6 +296,48 @@ public sealed class GameRuntime : IDisposable
     }
 
     readonly List<Behaviour> _pointerOverScratch = new();
+
+    /// <summary>
+    /// False when the ray passes clear of the box around every collider on an object with a pointer-over handler, so a
+    /// cast along it cannot end on one of them. True may still miss them: the boxes are padded, and nearer colliders count.
+    /// </summary>
+    public bool RayMayMeetPointerOverHandler(Ray ray, bool readyOnly = false)
+    {
+        var handlers = Lifecycle.PointerOverHandlers;
+        for (int i = 0; i < handlers.Count; i++)
+        {
+            var b = handlers[i];
+            if (b._destroyed || (readyOnly && !Lifecycle.Ready(b))) continue;
+            var list = b.SceneObject._behaviours;
+            for (int k = 0; k < list.Count; k++)
+                if (list[k] is Collider c && RayMeetsPadded(ray, c.Bounds)) return true;
+        }
+        return false;
+    }
+
+    static bool RayMeetsPadded(Ray ray, Bounds box)
+    {
+        // Padded well beyond rounding and the skew a physics shape drops from its parent's scale.
+        var pad = Vector3.Abs(box.Size) * 0.05f + new Vector3(0.05f);
+        var min = box.Min - pad; var max = box.Max + pad;
+        float near = 0, far = float.PositiveInfinity;
+        for (int axis = 0; axis < 3; axis++)
+        {
+            float o = ray.Origin[axis], d = ray.Direction[axis], lo = min[axis], hi = max[axis];
+            if (!float.IsFinite(o) || !float.IsFinite(d) || !float.IsFinite(lo) || !float.IsFinite(hi)) return true;
+            if (MathF.Abs(d) < 1e-12f)
+            {
+                if (o < lo || o > hi) return false;
+                continue;
+            }
+            float t1 = (lo - o) / d, t2 = (hi - o) / d;
+            if (t1 > t2) (t1, t2) = (t2, t1);
+            if (t1 > near) near = t1;
+            if (t2 < far) far = t2;
+            if (near > far) return false;
+        }
+        return true;
+    }
 
     bool AnyPointerOverHandler()
     {

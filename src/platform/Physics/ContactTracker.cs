@@ -215,8 +215,9 @@ internal sealed class ContactTracker
         {
             if (trigger)
             {
-                Send(pair.A, b => { if (enter) b.OnTriggerEnter(pair.B); else b.OnTriggerExit(pair.B); }, enter ? "OnTriggerEnter" : "OnTriggerExit");
-                Send(pair.B, b => { if (enter) b.OnTriggerEnter(pair.A); else b.OnTriggerExit(pair.A); }, enter ? "OnTriggerEnter" : "OnTriggerExit");
+                var kind = enter ? Kind.TriggerEnter : Kind.TriggerExit;
+                Send(pair.A, kind, pair.B, null);
+                Send(pair.B, kind, pair.A, null);
             }
             else
             {
@@ -234,26 +235,59 @@ internal sealed class ContactTracker
                 }
                 var ca = new Collision(pair.B, pair.A, forA, pair.RelativeVelocity);
                 var cb = new Collision(pair.A, pair.B, forB, -pair.RelativeVelocity);
-                Send(pair.A, b => { if (enter) b.OnCollisionEnter(ca); else b.OnCollisionExit(ca); }, enter ? "OnCollisionEnter" : "OnCollisionExit");
-                Send(pair.B, b => { if (enter) b.OnCollisionEnter(cb); else b.OnCollisionExit(cb); }, enter ? "OnCollisionEnter" : "OnCollisionExit");
+                var kind = enter ? Kind.CollisionEnter : Kind.CollisionExit;
+                Send(pair.A, kind, null, ca);
+                Send(pair.B, kind, null, cb);
             }
         }
     }
 
+    enum Kind { TriggerEnter, TriggerExit, CollisionEnter, CollisionExit }
+
+    static string NameOf(Kind kind) => kind switch
+    {
+        Kind.TriggerEnter => "OnTriggerEnter",
+        Kind.TriggerExit => "OnTriggerExit",
+        Kind.CollisionEnter => "OnCollisionEnter",
+        _ => "OnCollisionExit",
+    };
+
     /// <summary>The collider's own object, then the object of the body it belongs to when that is another one.</summary>
-    void Send(Collider self, Action<Behaviour> call, string what)
+    void Send(Collider self, Kind kind, Collider? other, Collision? collision)
     {
         var own = self.SceneObject;
-        SendTo(own, call, what);
+        SendTo(own, kind, other, collision);
         var body = Collider.FindBody(self.Transform);
-        if (body != null && body.SceneObject != own) SendTo(body.SceneObject, call, what);
+        if (body != null && body.SceneObject != own) SendTo(body.SceneObject, kind, other, collision);
     }
 
-    void SendTo(SceneObject o, Action<Behaviour> call, string what)
+    // A plain call under a try per behaviour, over a copy kept on the runtime's stack: a closure and an array per
+    // event add up when cars brush against each other every frame.
+    void SendTo(SceneObject o, Kind kind, Collider? other, Collision? collision)
     {
         if (!o.ActiveInHierarchy || o.IsDestroyed) return;
         var rt = _physics.Runtime;
-        foreach (var b in o.Behaviours.ToArray())
-            if (Lifecycle.Ready(b)) rt.Guard(b, what, () => call(b));
+        var copies = rt.BehaviourCopies;
+        int start = copies.Push(o._behaviours), end = copies.Count;
+        try
+        {
+            for (int i = start; i < end; i++)
+            {
+                var b = copies[i];
+                if (!Lifecycle.Ready(b)) continue;
+                try
+                {
+                    switch (kind)
+                    {
+                        case Kind.TriggerEnter: b.OnTriggerEnter(other!); break;
+                        case Kind.TriggerExit: b.OnTriggerExit(other!); break;
+                        case Kind.CollisionEnter: b.OnCollisionEnter(collision!); break;
+                        default: b.OnCollisionExit(collision!); break;
+                    }
+                }
+                catch (Exception e) { rt.Log.Exception($"{b.GetType().Name}.{NameOf(kind)} on '{b.SceneObject.Name}'", e); }
+            }
+        }
+        finally { copies.PopTo(start); }
     }
 }

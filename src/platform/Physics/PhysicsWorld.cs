@@ -627,6 +627,7 @@ public sealed class PhysicsWorld : IFrameSystem, IDisposable
         var jo = JitterMath.ToJ(origin); var jd = JitterMath.ToJ(dir);
         _proxyScratch.Clear();
         JitterWorld.DynamicTree.Query(_proxyScratch, jo, jd);
+        if (nearestOnly) return NearestAlong(origin, dir, jo, jd, maxDistance, layerMask, hitTriggers, out nearest);
         foreach (var proxy in _proxyScratch)
         {
             if (proxy is not RigidBodyShape shape || !_shapeOwners.TryGetValue(shape.ShapeId, out var cs)) continue;
@@ -658,6 +659,86 @@ public sealed class PhysicsWorld : IFrameSystem, IDisposable
         _hitScratch.Sort((a, b) => Before(a, b) ? -1 : Before(b, a) ? 1 : 0);
         nearest = _hitScratch[0];
         return true;
+    }
+
+    float[] _enterKeys = new float[16];
+    int[] _enterIndices = new int[16];
+
+    /// <summary>
+    /// The nearest hit among the queried proxies, shapes taken in the order the ray enters their boxes: once a box
+    /// begins beyond the nearest hit so far, no shape in it or after it can be nearer, and the exact casts stop.
+    /// The answer is the one a cast of every shape in query order gives, ties included.
+    /// </summary>
+    bool NearestAlong(Vector3 origin, Vector3 dir, JVector jo, JVector jd, float maxDistance, int layerMask, bool hitTriggers, out RaycastHit nearest)
+    {
+        nearest = default;
+        int count = 0;
+        for (int i = 0; i < _proxyScratch.Count; i++)
+        {
+            if (_proxyScratch[i] is not RigidBodyShape shape) continue;
+            float enter = EnterPadded(shape.WorldBoundingBox, jo, jd);
+            if (!(enter <= maxDistance)) continue;
+            if (count == _enterKeys.Length)
+            {
+                Array.Resize(ref _enterKeys, count * 2);
+                Array.Resize(ref _enterIndices, count * 2);
+            }
+            _enterKeys[count] = enter;
+            _enterIndices[count] = i;
+            count++;
+        }
+        Array.Sort(_enterKeys, _enterIndices, 0, count);
+        bool any = false;
+        int nearestIndex = -1;
+        for (int k = 0; k < count; k++)
+        {
+            if (any && _enterKeys[k] > nearest.Distance) break;
+            int index = _enterIndices[k];
+            var shape = (RigidBodyShape)_proxyScratch[index];
+            if (!_shapeOwners.TryGetValue(shape.ShapeId, out var cs)) continue;
+            if (!hitTriggers && cs.Trigger) continue;
+            if (!Layers.Contains(layerMask, cs.Collider.SceneObject.Layer)) continue;
+            if (!shape.RayCast(jo, jd, out var n, out float lambda)) continue;
+            if (lambda <= 0 && n.LengthSquared() == 0) continue;
+            if (!(lambda <= maxDistance)) continue;
+            var h = new RaycastHit(origin + dir * lambda, MathX.Normalized(JitterMath.ToV(n)), lambda, cs.Collider);
+            // Equally near hits of one collider: the one met first in query order stays.
+            if (!any || Before(h, nearest) || !Before(nearest, h) && index < nearestIndex)
+            {
+                nearest = h;
+                nearestIndex = index;
+            }
+            any = true;
+        }
+        return any;
+    }
+
+    /// <summary>Where a unit ray enters a box grown a little past rounding (0 from inside), or infinity when it misses.</summary>
+    static float EnterPadded(in JBoundingBox box, JVector o, JVector d)
+    {
+        float near = 0, far = float.PositiveInfinity;
+        for (int axis = 0; axis < 3; axis++)
+        {
+            float lo = axis == 0 ? box.Min.X : axis == 1 ? box.Min.Y : box.Min.Z;
+            float hi = axis == 0 ? box.Max.X : axis == 1 ? box.Max.Y : box.Max.Z;
+            float oa = axis == 0 ? o.X : axis == 1 ? o.Y : o.Z;
+            float da = axis == 0 ? d.X : axis == 1 ? d.Y : d.Z;
+            float pad = 1e-3f + 1e-4f * (MathF.Abs(lo) + MathF.Abs(hi));
+            lo -= pad; hi += pad;
+            // A box that is not finite is cast against like any other: it cannot be ruled out.
+            if (!float.IsFinite(lo) || !float.IsFinite(hi)) return 0;
+            if (MathF.Abs(da) < 1e-20f)
+            {
+                if (oa < lo || oa > hi) return float.PositiveInfinity;
+                continue;
+            }
+            float t1 = (lo - oa) / da, t2 = (hi - oa) / da;
+            if (t1 > t2) (t1, t2) = (t2, t1);
+            if (t1 > near) near = t1;
+            if (t2 < far) far = t2;
+            if (near > far) return float.PositiveInfinity;
+        }
+        return near;
     }
 
     static bool Before(in RaycastHit a, in RaycastHit b) =>

@@ -72,12 +72,39 @@ public sealed class Camera : Behaviour
     /// <summary>x and y in pixels from the bottom left, z the depth in front of the camera (negative behind it).</summary>
     public Vector3 WorldToScreenPoint(Vector3 world)
     {
-        var v = Vector3.Transform(world, ViewMatrix);
-        var clip = Vector4.Transform(new Vector4(v, 1), ProjectionMatrix);
+        KeepScreenMatrices();
+        var v = Vector3.Transform(world, _keptView);
+        var clip = Vector4.Transform(new Vector4(v, 1), _keptProjection);
         float w = MathF.Abs(clip.W) < 1e-6f ? 1e-6f : clip.W;
         float nx = clip.X / w, ny = clip.Y / w;
         return new Vector3((nx + 1f) * 0.5f * Width, (ny + 1f) * 0.5f * Height, v.Z);
     }
+
+    // Tags and followers ask for many screen points a frame from a camera that has not moved: the matrices are kept
+    // until a bit of the pose or the lens changes, so every answer is the one worked out afresh.
+    bool _kept;
+    Quaternion _keptRotation;
+    Vector3 _keptPosition;
+    float _keptFov, _keptAspect, _keptNear, _keptFar;
+    Matrix4x4 _keptView, _keptProjection;
+
+    void KeepScreenMatrices()
+    {
+        var r = Transform.Rotation; var p = Transform.Position;
+        float aspect = Aspect;
+        if (_kept
+            && Same(_keptRotation.X, r.X) && Same(_keptRotation.Y, r.Y) && Same(_keptRotation.Z, r.Z) && Same(_keptRotation.W, r.W)
+            && Same(_keptPosition.X, p.X) && Same(_keptPosition.Y, p.Y) && Same(_keptPosition.Z, p.Z)
+            && Same(_keptFov, FieldOfView) && Same(_keptAspect, aspect) && Same(_keptNear, NearClip) && Same(_keptFar, FarClip)) return;
+        _keptRotation = r; _keptPosition = p;
+        _keptFov = FieldOfView; _keptAspect = aspect; _keptNear = NearClip; _keptFar = FarClip;
+        var world = Matrix4x4.CreateFromQuaternion(r) * Matrix4x4.CreateTranslation(p);
+        Matrix4x4.Invert(world, out _keptView);
+        _keptProjection = Perspective(FieldOfView, aspect, NearClip, FarClip);
+        _kept = true;
+    }
+
+    static bool Same(float a, float b) => BitConverter.SingleToInt32Bits(a) == BitConverter.SingleToInt32Bits(b);
 
     /// <summary>The ray from the near plane through a screen point (pixels from the bottom left).</summary>
     public Ray ScreenPointToRay(Vector2 screen)

@@ -71,6 +71,31 @@ public class PhysicsTests
         Assert.Contains("Car:TriggerExit:Wall", log);
     }
 
+    sealed class Thrower : Behaviour
+    {
+        protected internal override void OnTriggerEnter(Collider other) => throw new InvalidOperationException("contact boom");
+    }
+
+    [Fact]
+    public void A_contact_callback_that_throws_is_logged_and_the_behaviours_after_it_still_hear_the_contact()
+    {
+        using var w = new TestWorld();
+        var log = new List<string>();
+        w.Load(s =>
+        {
+            var car = s.CreateObject("Car").At(new(0, 0.5f, 0));
+            car.AddBehaviour<BoxCollider>();
+            car.AddBehaviour<Rigidbody>().IsKinematic = true;
+            car.AddBehaviour<Thrower>();
+            car.AddBehaviour<Recorder>().Log = log;
+            Box(s, "Zone", new(0, 0.5f, 0), new(2, 2, 2), log, trigger: true);
+        });
+        w.Frames(2);
+        Assert.Equal(["Car:TriggerEnter:Zone", "Zone:TriggerEnter:Car"], log);
+        Assert.Equal(1, w.Runtime.Log.ErrorCount);
+        Assert.Contains(w.Runtime.Log.Recent, l => l.Contains("Thrower.OnTriggerEnter on 'Car'") && l.Contains("contact boom"));
+    }
+
     [Fact]
     public void Trigger_enters_once_per_entry_on_both_sides_and_exits_on_leaving()
     {
@@ -375,6 +400,48 @@ public class PhysicsTests
         Assert.Same(ground, hit.SceneObject);
 
         Assert.False(phys.Raycast(new Ray(new(0, 10, 5), Vector3.Zero), out _));
+    }
+
+    [Fact]
+    public void The_nearest_ray_hit_is_the_first_of_all_hits_among_overlapping_and_moved_shapes()
+    {
+        using var w = new TestWorld();
+        SceneObject mover = null!;
+        w.Load(s =>
+        {
+            Ground(s);
+            var rng = new Random(5);
+            for (int i = 0; i < 40; i++)
+            {
+                var at = new Vector3(rng.Next(-6, 7), rng.Next(0, 4), rng.Next(-6, 7));
+                var o = s.CreateObject("Shape" + i).At(at, euler: new(rng.Next(0, 90), rng.Next(0, 90), 0), scale: new Vector3(0.5f + (float)rng.NextDouble()));
+                if (i % 3 == 0) o.AddBehaviour<SphereCollider>();
+                else o.AddBehaviour<BoxCollider>().IsTrigger = i % 5 == 0;
+            }
+            // Two boxes of one size in one place: the tie between equally near hits must stay as it was.
+            Box(s, "TwinA", new(2, 6, 2), Vector3.One);
+            Box(s, "TwinB", new(2, 6, 2), Vector3.One);
+            mover = Box(s, "Mover", new(0, 2, 0), new(2, 2, 2), kinematic: true);
+        });
+        var phys = w.Runtime.Physics;
+        var rays = new Random(9);
+        for (int round = 0; round < 2; round++)
+        {
+            for (int i = 0; i < 300; i++)
+            {
+                var origin = new Vector3(rays.Next(-12, 13), rays.Next(5, 15), rays.Next(-12, 13));
+                var target = new Vector3(rays.Next(-6, 7), (float)rays.NextDouble() * 4, rays.Next(-6, 7));
+                var ray = new Ray(origin, target - origin);
+                var all = phys.RaycastAll(ray);
+                bool any = phys.Raycast(ray, out var hit);
+                Assert.Equal(all.Length > 0, any);
+                if (any) Assert.Equal(all[0], hit);
+            }
+            // A body moved without a step in between is found where it now is.
+            mover.Transform.Position = new Vector3(3, 1, -3);
+        }
+        Assert.True(phys.Raycast(new Ray(new(2, 10, 2), -Vector3.UnitY), out var twin));
+        Assert.Equal(phys.RaycastAll(new Ray(new(2, 10, 2), -Vector3.UnitY))[0], twin);
     }
 
     sealed class Hover : Behaviour
