@@ -45,7 +45,8 @@ internal static class UiDraw
         Rlgl.SetTexture(0);
     }
 
-    static bool Outside(Vector2 a, Vector2 b, Vector2 c, Vector2 d, float w, float h)
+    /// <summary>True when the quad lies wholly beyond one edge of a window of w × h pixels (y up).</summary>
+    internal static bool Outside(Vector2 a, Vector2 b, Vector2 c, Vector2 d, float w, float h)
     {
         var min = Vector2.Min(Vector2.Min(a, b), Vector2.Min(c, d));
         var max = Vector2.Max(Vector2.Max(a, b), Vector2.Max(c, d));
