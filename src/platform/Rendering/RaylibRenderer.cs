@@ -159,7 +159,8 @@ public sealed unsafe class RaylibRenderer : IRenderer
             return;
         }
 
-        if (runtime.Ui.ScreenCovered)
+        if (!runtime.Ui.ScreenCovered) _coveredFrames = 0;
+        else
         {
             Covered(runtime, cam, quality, w, h);
             return;
@@ -212,7 +213,9 @@ public sealed unsafe class RaylibRenderer : IRenderer
                 if (Stopwatch.GetElapsedTime(start).TotalMilliseconds >= CoveredUploadMilliseconds) break;
                 Upload(d);
             }
-        if (Stopwatch.GetElapsedTime(start).TotalMilliseconds < CoveredUploadMilliseconds && UploadWaiting(runtime, start)) Rehearse(cam, plan, start);
+        // Not in the cover's first frames, which build the scene beneath it.
+        if (++_coveredFrames > 2 && Stopwatch.GetElapsedTime(start).TotalMilliseconds < CoveredUploadMilliseconds && UploadWaiting(runtime, start))
+            Rehearse(cam, plan, start);
         Stats.Offscreen = Stats.DepthTexture = Stats.FogEffect = Stats.EdgeSmoothing = false;
         Stats.MeshesDrawn = Stats.Triangles = Stats.DrawCalls = Stats.Shadows = Stats.Particles = Stats.TrailSegments = 0;
         Stats.SceneWidth = plan.Width; Stats.SceneHeight = plan.Height;
@@ -226,11 +229,13 @@ public sealed unsafe class RaylibRenderer : IRenderer
     // ---- under the cover ----
 
     readonly List<MeshRenderer> _waiting = new();
-    int _waitingVersion = -1;
+    readonly HashSet<Texture2D> _waitingPictures = new(ReferenceEqualityComparer.Instance);
+    int _waitingVersion = -1, _coveredFrames;
 
     /// <summary>Uploads what the loaded scenes' renderers drawn nowhere yet will need, the hidden ones among them
     /// (a level's play set is switched on as the cover lifts): a picture with mipmaps made on its first draw costs
-    /// 3–4 ms on a software GL, which waits there for the frame drawn so far. Returns false when out of time.</summary>
+    /// 3–4 ms on a software GL, which waits there for the frame drawn so far, so one such picture a frame at most.
+    /// Returns false when out of time.</summary>
     bool UploadWaiting(GameRuntime runtime, long start)
     {
         if (_waitingVersion != SceneStructure.Version)
@@ -248,7 +253,13 @@ public sealed unsafe class RaylibRenderer : IRenderer
             if (Stopwatch.GetElapsedTime(start).TotalMilliseconds >= CoveredUploadMilliseconds) return false;
             if (r.IsDestroyed || r.Mesh is not { } mesh) continue;
             _gpu.Mesh(mesh);
-            TextureOf(r.Material ?? DefaultMaterial);
+            var picture = (r.Material ?? DefaultMaterial).Texture ?? Textures.White;
+            if (_waitingPictures.Add(picture))
+            {
+                _gpu.Texture(picture);
+                return false;
+            }
+            _gpu.Texture(picture);
         }
         return true;
     }
@@ -260,7 +271,7 @@ public sealed unsafe class RaylibRenderer : IRenderer
     bool _rehearsalsPlanned, _rehearsedDirect;
 
     /// <summary>Draws, into one pixel of the picture the cover hides, each effect look in every state the frame draws
-    /// it in, a few a frame: a software GL builds its shader code per program, picture kind and state on first use,
+    /// it in, one a frame: a software GL builds its shader code per program, picture kind and state on first use,
     /// and the first burst of particles comes as the cover lifts. The pass goes where the real one does, to the same
     /// kind of target, and nothing of it shows: the batch shader drops clear pixels and the cover is drawn over all.</summary>
     void Rehearse(Camera cam, RenderPlan plan, long start)
@@ -283,7 +294,8 @@ public sealed unsafe class RaylibRenderer : IRenderer
         Begin3D(Matrix4x4.CreateTranslation(-cam.ShakeOffset) * cam.ViewMatrix, cam.ProjectionMatrix);
         Rlgl.DisableBackfaceCulling();
         Raylib.BeginShaderMode(_batch);
-        while (_rehearsals.Count > 0 && Stopwatch.GetElapsedTime(start).TotalMilliseconds < CoveredUploadMilliseconds)
+        // One a frame: each may build shader code.
+        if (_rehearsals.Count > 0 && Stopwatch.GetElapsedTime(start).TotalMilliseconds < CoveredUploadMilliseconds)
         {
             var r = _rehearsals[^1];
             _rehearsals.RemoveAt(_rehearsals.Count - 1);
