@@ -51,6 +51,24 @@ internal sealed class EffectDrawer
         Flush();
     }
 
+    /// <summary>One clear quad in front of the eye with each picture, in the states set now (see-through quads are
+    /// discarded by the batch shader), so the GL builds what drawing them needs.</summary>
+    public void Warm(IReadOnlyList<Texture2D> textures)
+    {
+        var at = Eye + Vector3.Cross(Right, Up) * 0.5f;
+        var r = Right * 0.001f; var u = Up * 0.001f;
+        foreach (var t in textures)
+        {
+            Rlgl.SetTexture(_gpu.Texture(t).Id);
+            Rlgl.Begin((int)DrawMode.Quads);
+            Rlgl.Color4ub(255, 255, 255, 0);
+            Quad(at - r - u, at - r + u, at + r + u, at + r - u);
+            Rlgl.End();
+            Flush();
+        }
+        Rlgl.SetTexture(0);
+    }
+
     /// <summary>Draws the systems of one look; returns how many particles it drew.</summary>
     public int Particles(IReadOnlyList<ParticleSystem> systems, ParticleLook look)
     {

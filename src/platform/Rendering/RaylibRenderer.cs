@@ -159,7 +159,8 @@ public sealed unsafe class RaylibRenderer : IRenderer
             return;
         }
 
-        if (runtime.Ui.ScreenCovered)
+        if (!runtime.Ui.ScreenCovered) _coveredFrames = 0;
+        else
         {
             Covered(runtime, cam, quality, w, h);
             return;
@@ -212,6 +213,9 @@ public sealed unsafe class RaylibRenderer : IRenderer
                 if (Stopwatch.GetElapsedTime(start).TotalMilliseconds >= CoveredUploadMilliseconds) break;
                 Upload(d);
             }
+        // Not in the cover's first frames, which build the scene beneath it.
+        if (++_coveredFrames > 2 && Stopwatch.GetElapsedTime(start).TotalMilliseconds < CoveredUploadMilliseconds && UploadWaiting(runtime, start))
+            Rehearse(cam, plan, start);
         Stats.Offscreen = Stats.DepthTexture = Stats.FogEffect = Stats.EdgeSmoothing = false;
         Stats.MeshesDrawn = Stats.Triangles = Stats.DrawCalls = Stats.Shadows = Stats.Particles = Stats.TrailSegments = 0;
         Stats.SceneWidth = plan.Width; Stats.SceneHeight = plan.Height;
@@ -220,6 +224,104 @@ public sealed unsafe class RaylibRenderer : IRenderer
         ScreenHooks(runtime);
         _gpu.Sweep();
         Finish(runtime);
+    }
+
+    // ---- under the cover ----
+
+    readonly List<MeshRenderer> _waiting = new();
+    readonly HashSet<Texture2D> _waitingPictures = new(ReferenceEqualityComparer.Instance);
+    int _waitingVersion = -1, _coveredFrames;
+
+    /// <summary>Uploads what the loaded scenes' renderers drawn nowhere yet will need, the hidden ones among them
+    /// (a level's play set is switched on as the cover lifts): a picture with mipmaps made on its first draw costs
+    /// 3–4 ms on a software GL, which waits there for the frame drawn so far, so one such picture a frame at most.
+    /// Returns false when out of time.</summary>
+    bool UploadWaiting(GameRuntime runtime, long start)
+    {
+        if (_waitingVersion != SceneStructure.Version)
+        {
+            _waitingVersion = SceneStructure.Version;
+            _waiting.Clear();
+            foreach (var scene in runtime.Scenes.Loaded)
+                foreach (var o in scene.AllObjects())
+                    foreach (var b in o.Behaviours)
+                        if (b is MeshRenderer { Mesh: not null } r) _waiting.Add(r);
+        }
+        // Each frame from the start: what is uploaded costs a lookup and stays marked as in use until the cover lifts.
+        foreach (var r in _waiting)
+        {
+            if (Stopwatch.GetElapsedTime(start).TotalMilliseconds >= CoveredUploadMilliseconds) return false;
+            if (r.IsDestroyed || r.Mesh is not { } mesh) continue;
+            _gpu.Mesh(mesh);
+            var picture = (r.Material ?? DefaultMaterial).Texture ?? Textures.White;
+            if (_waitingPictures.Add(picture))
+            {
+                _gpu.Texture(picture);
+                return false;
+            }
+            _gpu.Texture(picture);
+        }
+        return true;
+    }
+
+    /// <summary>One tiny draw of the effect batch in one picture and state.</summary>
+    readonly record struct Rehearsal(Texture2D Texture, bool DepthWrite, BlendMode Blend);
+
+    readonly List<Rehearsal> _rehearsals = new();
+    bool _rehearsalsPlanned, _rehearsedDirect;
+
+    /// <summary>Draws, into one pixel of the picture the cover hides, each effect look in every state the frame draws
+    /// it in, one a frame: a software GL builds its shader code per program, picture kind and state on first use,
+    /// and the first burst of particles comes as the cover lifts. The pass goes where the real one does, to the same
+    /// kind of target, and nothing of it shows: the batch shader drops clear pixels and the cover is drawn over all.</summary>
+    void Rehearse(Camera cam, RenderPlan plan, long start)
+    {
+        if (!_rehearsalsPlanned || _rehearsedDirect != plan.Direct) PlanRehearsals();
+        _rehearsedDirect = plan.Direct;
+        if (_rehearsals.Count == 0) return;
+        var rot = cam.Transform.Rotation;
+        var fx = _effects!;
+        fx.Eye = cam.Transform.Position + cam.ShakeOffset;
+        fx.Right = Vector3.Transform(Vector3.UnitX, rot); fx.Up = Vector3.Transform(Vector3.UnitY, rot);
+        Rlgl.DrawRenderBatchActive();
+        if (!plan.Direct)
+        {
+            EnsureTarget(plan.Width, plan.Height);
+            Raylib.BeginTextureMode(_target);
+        }
+        Rlgl.EnableScissorTest();
+        Rlgl.Scissor(0, 0, 1, 1);
+        Begin3D(Matrix4x4.CreateTranslation(-cam.ShakeOffset) * cam.ViewMatrix, cam.ProjectionMatrix);
+        Rlgl.DisableBackfaceCulling();
+        Raylib.BeginShaderMode(_batch);
+        // One a frame: each may build shader code.
+        if (_rehearsals.Count > 0 && Stopwatch.GetElapsedTime(start).TotalMilliseconds < CoveredUploadMilliseconds)
+        {
+            var r = _rehearsals[^1];
+            _rehearsals.RemoveAt(_rehearsals.Count - 1);
+            if (!r.DepthWrite) Rlgl.DisableDepthMask();
+            Raylib.BeginBlendMode(r.Blend);
+            fx.Warm([r.Texture]);
+            Raylib.EndBlendMode();
+            Rlgl.EnableDepthMask();
+        }
+        Raylib.EndShaderMode();
+        End3D();
+        Rlgl.DisableScissorTest();
+        if (!plan.Direct) Raylib.EndTextureMode();
+    }
+
+    void PlanRehearsals()
+    {
+        _rehearsalsPlanned = true;
+        _rehearsals.Clear();
+        // Confetti writes depth; soft looks and sparks do not, blended or added.
+        foreach (var picture in (ReadOnlySpan<Texture2D>)[Textures.White, Textures.SoftDisc, Textures.SofterDisc, Textures.Puff])
+        {
+            _rehearsals.Add(new Rehearsal(picture, true, BlendMode.Alpha));
+            _rehearsals.Add(new Rehearsal(picture, false, BlendMode.Alpha));
+            _rehearsals.Add(new Rehearsal(picture, false, BlendMode.Additive));
+        }
     }
 
     /// <summary>Most of a covered frame's time the uploads may take.</summary>

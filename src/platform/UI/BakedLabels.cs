@@ -166,13 +166,14 @@ internal static class BakedLabels
         UiDraw.SetClip(null);
         bool hidden = UiDraw.Hidden;
         UiDraw.Hidden = false;
-        float screenHeight = UiDraw.ScreenHeight;
+        float screenHeight = UiDraw.ScreenHeight, screenWidth = UiDraw.ScreenWidth;
         Raylib.BeginTextureMode(e.Picture);
         Rlgl.DisableBackfaceCulling();
         Raylib.ClearBackground(new Raylib_cs.Color(0, 0, 0, 0));
         Rlgl.SetBlendFactorsSeparate(GlSrcAlpha, GlOneMinusSrcAlpha, GlOne, GlOneMinusSrcAlpha, GlFuncAdd, GlFuncAdd);
         Rlgl.SetBlendMode(BlendMode.CustomSeparate);
         UiDraw.ScreenHeight = h;
+        UiDraw.ScreenWidth = w;
         var local = m * Matrix3x2.CreateTranslation(-(basePixel + origin));
         foreach (var l in layers)
             foreach (var q in quads)
@@ -185,6 +186,7 @@ internal static class BakedLabels
         Raylib.EndTextureMode();
         Rlgl.DisableBackfaceCulling();
         UiDraw.ScreenHeight = screenHeight;
+        UiDraw.ScreenWidth = screenWidth;
         UiDraw.SetClip(clip);
         UiDraw.Hidden = hidden;
     }

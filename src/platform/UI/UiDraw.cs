@@ -11,6 +11,9 @@ internal static class UiDraw
     /// <summary>The window height, to flip y into raylib's top-left space; set at the start of each UI pass.</summary>
     public static float ScreenHeight;
 
+    /// <summary>The window width, to skip quads wholly beside it; 0 while unknown, when nothing is skipped.</summary>
+    public static float ScreenWidth;
+
     public static RlColor ToRl(Color c) => new(c.R8, c.G8, c.B8, c.A8);
 
     public static uint WhiteTexture => Rlgl.GetTextureIdDefault();
@@ -24,7 +27,10 @@ internal static class UiDraw
     public static void Quad(uint texture, Vector2 bl, Vector2 tl, Vector2 tr, Vector2 br, Vector2 uvTopLeft, Vector2 uvBottomRight, RlColor top, RlColor bottom)
     {
         if (Hidden) return;
+        // Clear or wholly off the window, a quad changes no pixel (the UI blends by its alpha): it is not sent at all.
+        if (top.A == 0 && bottom.A == 0) return;
         float h = ScreenHeight;
+        if (ScreenWidth > 0 && Outside(bl, tl, tr, br, ScreenWidth, h)) return;
         Rlgl.SetTexture(texture);
         Rlgl.Begin((int)DrawMode.Quads);
         Rlgl.Normal3f(0, 0, 1);
@@ -37,6 +43,14 @@ internal static class UiDraw
         Rlgl.TexCoord2f(uvBottomRight.X, uvTopLeft.Y); Rlgl.Vertex2f(tr.X, h - tr.Y);
         Rlgl.End();
         Rlgl.SetTexture(0);
+    }
+
+    /// <summary>True when the quad lies wholly beyond one edge of a window of w × h pixels (y up).</summary>
+    internal static bool Outside(Vector2 a, Vector2 b, Vector2 c, Vector2 d, float w, float h)
+    {
+        var min = Vector2.Min(Vector2.Min(a, b), Vector2.Min(c, d));
+        var max = Vector2.Max(Vector2.Max(a, b), Vector2.Max(c, d));
+        return max.X < 0 || max.Y < 0 || min.X > w || min.Y > h;
     }
 
     /// <summary>A quad in world space, inside the 3D pass.</summary>

@@ -627,6 +627,7 @@ public sealed class UiSystem : IFrameSystem
         // Under a cover only the cover's canvas and those above it can be seen; those beneath are walked unseen.
         int shown = CoverCanvas() is { } cover ? Math.Max(0, canvases.IndexOf(cover)) : 0;
         UiDraw.ScreenHeight = rt.Screen.Height;
+        UiDraw.ScreenWidth = rt.Screen.Width;
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableBackfaceCulling();
         Rlgl.DisableDepthTest();

@@ -760,4 +760,22 @@ public sealed class UiTests
         Assert.True(empty.ToBytes().All(b => b == 0), "an empty picture is clear and black");
         Assert.Throws<InvalidOperationException>(() => empty.Fill(_ => -1, Color.White));
     }
+
+    // Corners of a 20 × 10 quad (y up) with its lower left at (x, y), turned by `degrees` about that corner, against a 100 × 50 window.
+    [Theory]
+    [InlineData(10, 10, 0, false)]
+    [InlineData(-15, 10, 0, false)]
+    [InlineData(95, 45, 0, false)]
+    [InlineData(-20.5f, 10, 0, true)]
+    [InlineData(100.5f, 10, 0, true)]
+    [InlineData(10, -10.5f, 0, true)]
+    [InlineData(10, 50.5f, 0, true)]
+    [InlineData(-5, 10, 180, true)]
+    [InlineData(5, 10, 90, false)]
+    public void A_quad_is_off_the_window_only_when_wholly_beyond_one_edge(float x, float y, float degrees, bool outside)
+    {
+        var m = Matrix3x2.CreateRotation(degrees * MathF.PI / 180) * Matrix3x2.CreateTranslation(x, y);
+        Vector2 P(float u, float v) => Vector2.Transform(new Vector2(u, v), m);
+        Assert.Equal(outside, UiDraw.Outside(P(0, 0), P(0, 10), P(20, 10), P(20, 0), 100, 50));
+    }
 }
