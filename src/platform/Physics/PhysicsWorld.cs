@@ -617,7 +617,6 @@ public sealed class PhysicsWorld : IFrameSystem, IDisposable
     bool Cast(Vector3 origin, Vector3 direction, float maxDistance, int layerMask, bool hitTriggers, bool nearestOnly, out RaycastHit nearest)
     {
         nearest = default;
-        bool any = false;
         _hitScratch.Clear();
         if (_disposed || !(maxDistance > 0) || _colliders.Count == 0) return false;
         float len = direction.Length();
@@ -630,31 +629,16 @@ public sealed class PhysicsWorld : IFrameSystem, IDisposable
         if (nearestOnly) return NearestAlong(origin, dir, jo, jd, maxDistance, layerMask, hitTriggers, out nearest);
         foreach (var proxy in _proxyScratch)
         {
-            if (proxy is not RigidBodyShape shape || !_shapeOwners.TryGetValue(shape.ShapeId, out var cs)) continue;
-            if (!hitTriggers && cs.Trigger) continue;
-            if (!Layers.Contains(layerMask, cs.Collider.SceneObject.Layer)) continue;
-            if (!shape.RayCast(jo, jd, out var n, out float lambda)) continue;
-            // Jitter reports a ray that starts inside a shape as a hit at 0 with no normal; it is not a hit.
-            if (lambda <= 0 && n.LengthSquared() == 0) continue;
-            if (!(lambda <= maxDistance)) continue;
-            var h = new RaycastHit(origin + dir * lambda, MathX.Normalized(JitterMath.ToV(n)), lambda, cs.Collider);
-            if (nearestOnly)
-            {
-                // The first of equally near hits stays, as it does among a collider's own hits below.
-                if (!any || Before(h, nearest)) nearest = h;
-                any = true;
-                continue;
-            }
+            if (proxy is not RigidBodyShape shape || !TryHit(shape, origin, dir, jo, jd, maxDistance, layerMask, hitTriggers, out var h)) continue;
             // A loop, not FindIndex with a lambda: that would allocate a closure for every shape the ray meets.
             int existing = -1;
-            for (int k = 0; k < _hitScratch.Count; k++) if (_hitScratch[k].Collider == cs.Collider) { existing = k; break; }
+            for (int k = 0; k < _hitScratch.Count; k++) if (_hitScratch[k].Collider == h.Collider) { existing = k; break; }
             if (existing >= 0)
             {
                 if (Before(h, _hitScratch[existing])) _hitScratch[existing] = h;
             }
             else _hitScratch.Add(h);
         }
-        if (nearestOnly) return any;
         if (_hitScratch.Count == 0) return false;
         _hitScratch.Sort((a, b) => Before(a, b) ? -1 : Before(b, a) ? 1 : 0);
         nearest = _hitScratch[0];
@@ -694,14 +678,7 @@ public sealed class PhysicsWorld : IFrameSystem, IDisposable
         {
             if (any && _enterKeys[k] > nearest.Distance) break;
             int index = _enterIndices[k];
-            var shape = (RigidBodyShape)_proxyScratch[index];
-            if (!_shapeOwners.TryGetValue(shape.ShapeId, out var cs)) continue;
-            if (!hitTriggers && cs.Trigger) continue;
-            if (!Layers.Contains(layerMask, cs.Collider.SceneObject.Layer)) continue;
-            if (!shape.RayCast(jo, jd, out var n, out float lambda)) continue;
-            if (lambda <= 0 && n.LengthSquared() == 0) continue;
-            if (!(lambda <= maxDistance)) continue;
-            var h = new RaycastHit(origin + dir * lambda, MathX.Normalized(JitterMath.ToV(n)), lambda, cs.Collider);
+            if (!TryHit((RigidBodyShape)_proxyScratch[index], origin, dir, jo, jd, maxDistance, layerMask, hitTriggers, out var h)) continue;
             // Equally near hits of one collider: the one met first in query order stays.
             if (!any || Before(h, nearest) || !Before(nearest, h) && index < nearestIndex)
             {
@@ -711,6 +688,21 @@ public sealed class PhysicsWorld : IFrameSystem, IDisposable
             any = true;
         }
         return any;
+    }
+
+    /// <summary>The ray's hit on one shape, if its collider is on the mask, not a trigger left out, and met within range.</summary>
+    bool TryHit(RigidBodyShape shape, Vector3 origin, Vector3 dir, JVector jo, JVector jd, float maxDistance, int layerMask, bool hitTriggers, out RaycastHit hit)
+    {
+        hit = default;
+        if (!_shapeOwners.TryGetValue(shape.ShapeId, out var cs)) return false;
+        if (!hitTriggers && cs.Trigger) return false;
+        if (!Layers.Contains(layerMask, cs.Collider.SceneObject.Layer)) return false;
+        if (!shape.RayCast(jo, jd, out var n, out float lambda)) return false;
+        // Jitter reports a ray that starts inside a shape as a hit at 0 with no normal; it is not a hit.
+        if (lambda <= 0 && n.LengthSquared() == 0) return false;
+        if (!(lambda <= maxDistance)) return false;
+        hit = new RaycastHit(origin + dir * lambda, MathX.Normalized(JitterMath.ToV(n)), lambda, cs.Collider);
+        return true;
     }
 
     /// <summary>Where a unit ray enters a box grown a little past rounding (0 from inside), or infinity when it misses.</summary>
