@@ -177,52 +177,36 @@ public sealed class GameRuntime : IDisposable
     {
         var p = Profile;
         if (p != null) { ForEachReadyProfiled(phase, p); return; }
-        // The lifecycle's lists are plain lists: indexed as such, a frame makes no interface call per behaviour.
         switch (phase)
         {
-            case Phase.FixedUpdate:
-            {
-                var live = (List<Behaviour>)Lifecycle.FixedUpdaters;
-                int n = live.Count;
-                for (int i = 0; i < n; i++)
-                {
-                    var b = live[i];
-                    if (!Lifecycle.Ready(b)) continue;
-                    try { b.FixedUpdate(); }
-                    catch (Exception e) { LogPhaseError(b, phase, e); }
-                }
-                break;
-            }
-            case Phase.Update:
-            {
-                var live = (List<Behaviour>)Lifecycle.Updaters;
-                int n = live.Count;
-                for (int i = 0; i < n; i++)
-                {
-                    var b = live[i];
-                    if (!Lifecycle.Ready(b)) continue;
-                    try { b.Update(); }
-                    catch (Exception e) { LogPhaseError(b, phase, e); }
-                }
-                break;
-            }
-            default:
-            {
-                var live = (List<Behaviour>)Lifecycle.LateUpdaters;
-                int n = live.Count;
-                for (int i = 0; i < n; i++)
-                {
-                    var b = live[i];
-                    if (!Lifecycle.Ready(b)) continue;
-                    try { b.LateUpdate(); }
-                    catch (Exception e) { LogPhaseError(b, phase, e); }
-                }
-                break;
-            }
+            case Phase.FixedUpdate: RunPhase<FixedCall>(Lifecycle.FixedUpdaters, phase); break;
+            case Phase.Update: RunPhase<UpdateCall>(Lifecycle.Updaters, phase); break;
+            default: RunPhase<LateCall>(Lifecycle.LateUpdaters, phase); break;
         }
     }
 
-    void LogPhaseError(Behaviour b, Phase phase, Exception e) => Log.Exception($"{b.GetType().Name}.{phase} on '{b.SceneObject.Name}'", e);
+    interface IPhaseCall { static abstract void Call(Behaviour b); }
+    struct FixedCall : IPhaseCall { public static void Call(Behaviour b) => b.FixedUpdate(); }
+    struct UpdateCall : IPhaseCall { public static void Call(Behaviour b) => b.Update(); }
+    struct LateCall : IPhaseCall { public static void Call(Behaviour b) => b.LateUpdate(); }
+
+    // The lifecycle's lists are plain lists, and a struct type argument makes each phase its own compiled loop: a frame
+    // makes no interface or delegate call per behaviour.
+    void RunPhase<TCall>(IReadOnlyList<Behaviour> list, Phase phase) where TCall : struct, IPhaseCall
+    {
+        var live = (List<Behaviour>)list;
+        int n = live.Count;
+        for (int i = 0; i < n; i++)
+        {
+            var b = live[i];
+            if (!Lifecycle.Ready(b)) continue;
+            try { TCall.Call(b); }
+            catch (Exception e) { LogBehaviourError(b, phase.ToString(), e); }
+        }
+    }
+
+    /// <summary>Logs an exception a behaviour's callback threw, naming its type, the callback and its object.</summary>
+    internal void LogBehaviourError(Behaviour b, string what, Exception e) => Log.Exception($"{b.GetType().Name}.{what} on '{b.SceneObject.Name}'", e);
 
     void ForEachReadyProfiled(Phase phase, FrameProfile p)
     {
@@ -242,7 +226,7 @@ public sealed class GameRuntime : IDisposable
                     default: b.LateUpdate(); break;
                 }
             }
-            catch (Exception e) { LogPhaseError(b, phase, e); }
+            catch (Exception e) { LogBehaviourError(b, phase.ToString(), e); }
             p.Add($"{b.GetType().Name}.{phase}", t);
         }
     }
@@ -290,7 +274,7 @@ public sealed class GameRuntime : IDisposable
         {
             if (!Lifecycle.Ready(b)) continue;
             try { b.OnPointerOver(); }
-            catch (Exception e) { Log.Exception($"{b.GetType().Name}.OnPointerOver on '{b.SceneObject.Name}'", e); }
+            catch (Exception e) { LogBehaviourError(b, "OnPointerOver", e); }
         }
         _pointerOverScratch.Clear();
     }
@@ -366,7 +350,7 @@ public sealed class GameRuntime : IDisposable
     internal void Guard(Behaviour b, string what, Action call)
     {
         try { call(); }
-        catch (Exception e) { Log.Exception($"{b.GetType().Name}.{what} on '{b.SceneObject.Name}'", e); }
+        catch (Exception e) { LogBehaviourError(b, what, e); }
     }
 
     /// <summary>Runs a callback under the error policy: an exception ends it, is logged, and the game goes on.</summary>

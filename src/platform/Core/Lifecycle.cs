@@ -106,7 +106,7 @@ public sealed class Lifecycle
         catch (Exception e) { Failed(b, "OnDisable", e); }
     }
 
-    void Failed(Behaviour b, string what, Exception e) => _runtime.Log.Exception($"{b.GetType().Name}.{what} on '{b.SceneObject.Name}'", e);
+    void Failed(Behaviour b, string what, Exception e) => _runtime.LogBehaviourError(b, what, e);
 
     /// <summary>Start for every behaviour enabled before this frame; ones enabled during it wait a frame.</summary>
     internal void RunStarts()

@@ -285,7 +285,7 @@ internal sealed class ContactTracker
                         default: b.OnCollisionExit(collision!); break;
                     }
                 }
-                catch (Exception e) { rt.Log.Exception($"{b.GetType().Name}.{NameOf(kind)} on '{b.SceneObject.Name}'", e); }
+                catch (Exception e) { rt.LogBehaviourError(b, NameOf(kind), e); }
             }
         }
         finally { copies.PopTo(start); }
