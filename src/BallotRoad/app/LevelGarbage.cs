@@ -13,6 +13,17 @@ static class LevelGarbage
     public static void Install(GameRuntime runtime) =>
         runtime.Scenes.ScenesUnloaded += next => { if (next == GameApp.GameScene) Sweep(); };
 
+    /// <summary>
+    /// In a window, once a level is built and before its cover comes off: what the build made is moved out of the young
+    /// generations while nobody sees the frame. Left there, it is copied by the first collection of the middle
+    /// generation during play, a 5–7 ms stop in the middle of a race. The level's end sweep is then a full one (its
+    /// objects are old by then), which runs in the background. Headless, no frame is seen and this would only cost.
+    /// </summary>
+    public static void Settle(GameRuntime runtime)
+    {
+        if (!runtime.IsHeadless) GC.Collect(1, GCCollectionMode.Forced, blocking: true);
+    }
+
     /// <summary>Every this many sweeps one is full even when a young one would free the level.</summary>
     const int FullEvery = 4;
 

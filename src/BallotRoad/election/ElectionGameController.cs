@@ -262,8 +262,16 @@ public sealed class ElectionGameController : Behaviour
         }
         else lm.InitSetIndex(currentSceneSetIndex);
         uiController!.tutorialHandObj?.SetActive(currentLevel == 0);
+        // The chosen set goes live under the cover, which comes off a few frames later: by then its still meshes are
+        // merged and uploaded and the level's garbage is swept, so the first frame seen is an ordinary one.
+        yield return null;
+        LevelGarbage.Settle(Runtime);
+        for (int i = 1; i < RevealFrames; i++) yield return null;
         uiController.ShowLoading(false);
     }
+
+    /// <summary>Frames the cover stays up once the level is wired.</summary>
+    public const int RevealFrames = 3;
 
     public int GetUniqueValue(int lastPlayedVal) => Choice().GetUniqueValue(lastPlayedVal);
 

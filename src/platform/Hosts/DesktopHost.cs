@@ -71,6 +71,7 @@ public sealed class DesktopHost : IDisposable
         if (msaa) flags |= ConfigFlags.Msaa4xHint;
         Raylib.SetConfigFlags(flags);
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        if (NativeHeap.KeepLargeBlocks()) Runtime.Log.Write($"The C heap keeps freed blocks up to {NativeHeap.LargeBlockBytes >> 20} MB for reuse.");
         Raylib.InitWindow(_opts.Width, _opts.Height, _opts.Title);
         _windowOpen = true;
         Raylib.SetExitKey(KeyboardKey.Null);

@@ -204,7 +204,7 @@ public sealed unsafe class RaylibRenderer : IRenderer
         var view = Matrix4x4.CreateTranslation(-cam.ShakeOffset) * cam.ViewMatrix;
         var eye = cam.Transform.Position + cam.ShakeOffset;
         var forward = Vector3.Transform(Vector3.UnitZ, cam.Transform.Rotation);
-        Collect(settings, view * cam.ProjectionMatrix, eye, forward, plan.Height / (2f * MathF.Tan(cam.FieldOfView * MathX.Deg2Rad / 2f)));
+        Collect(settings, view * cam.ProjectionMatrix, eye, forward, plan.Height / (2f * MathF.Tan(cam.FieldOfView * MathX.Deg2Rad / 2f)), covered: true);
         // A slice a frame: a cover is up for many frames, and a new level brings dozens of meshes at once.
         long start = Stopwatch.GetTimestamp();
         foreach (var list in (ReadOnlySpan<List<DrawItem>>)[_opaque, _transparent])
@@ -535,13 +535,13 @@ public sealed unsafe class RaylibRenderer : IRenderer
         Raylib.DrawRectangleGradientV(0, 0, w, hy, Rl(top), Rl(horizon));
     }
 
-    void Collect(RenderSettings settings, Matrix4x4 viewProj, Vector3 eye, Vector3 forward, float focalPixels)
+    void Collect(RenderSettings settings, Matrix4x4 viewProj, Vector3 eye, Vector3 forward, float focalPixels, bool covered = false)
     {
         _opaque.Clear(); _transparent.Clear(); _shadowItems.Clear();
         Span<Vector4> planes = stackalloc Vector4[6];
         FrustumPlanes(viewProj, planes);
         int culled = 0, drawn = 0;
-        _static.BeginFrame();
+        _static.BeginFrame(covered);
         foreach (var r in settings.Renderers)
         {
             if (!r.Visible || r.Mesh is not { } mesh || mesh.Vertices.Length == 0 || mesh.Indices.Length == 0 || !r.IsActiveAndEnabled) continue;

@@ -14,6 +14,9 @@ internal sealed class StaticBatcher
     public const int SmallMeshVertices = 600;
     /// <summary>Frames a renderer must stay unchanged before it joins a batch.</summary>
     public const int SettleFrames = 30;
+    /// <summary>The same under an opaque cover: a level built there shows with its batches made, not some thirty frames
+    /// of single draws later, and what moves under it (figures idle, things spin) still shows itself in two frames.</summary>
+    public const int CoveredSettleFrames = 2;
     /// <summary>Batches cover squares of this many world units, so the frustum still culls them.</summary>
     public const float CellSize = 16f;
 
@@ -53,7 +56,14 @@ internal sealed class StaticBatcher
     public int BatchCount => _batches.Count;
     public int Rebuilds { get; private set; }
 
-    public void BeginFrame() => _frame++;
+    int _settleFrames = SettleFrames;
+
+    /// <summary>Starts a frame; <paramref name="covered"/> when nothing of it is seen.</summary>
+    public void BeginFrame(bool covered = false)
+    {
+        _frame++;
+        _settleFrames = covered ? CoveredSettleFrames : SettleFrames;
+    }
 
     /// <summary>Notes a drawable renderer this frame; true when a batch draws it and the caller must not.</summary>
     public bool Track(MeshRenderer r, Mesh mesh, Material material, Matrix4x4 world)
@@ -72,7 +82,7 @@ internal sealed class StaticBatcher
             return false;
         }
         if (m.Batch != null) return true;
-        if (_frame - m.SteadySince < SettleFrames) return false;
+        if (_frame - m.SteadySince < _settleFrames) return false;
         var c = world.Translation;
         var cell = (key, (int)MathF.Floor(c.X / CellSize), (int)MathF.Floor(c.Z / CellSize));
         if (!_batches.TryGetValue(cell, out var b)) _batches[cell] = b = new Batch { Key = key };

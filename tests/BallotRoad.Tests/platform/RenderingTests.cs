@@ -459,6 +459,44 @@ public class RenderingTests
     }
 
     [Fact]
+    public void Under_a_cover_still_meshes_join_a_batch_in_two_frames_and_moving_ones_stay_out()
+    {
+        using var w = new TestWorld();
+        var cube = Primitives.Box(Vector3.One);
+        var red = new Material(Color.Red);
+        MeshRenderer still = null!, moving = null!, late = null!;
+        w.Load(s =>
+        {
+            MeshRenderer Make(string name, float x)
+            {
+                var r = s.CreateObject(name).At(new Vector3(x, 0, 0), Vector3.Zero).AddBehaviour<MeshRenderer>();
+                r.Mesh = cube; r.Material = red;
+                return r;
+            }
+            still = Make("still", 0); moving = Make("moving", 2); late = Make("late", 4);
+        });
+        var batcher = new StaticBatcher();
+        bool Batched(MeshRenderer r, bool covered, bool drawLate = false)
+        {
+            batcher.BeginFrame(covered);
+            moving.Transform.Position += Vector3.UnitY * 0.1f;
+            bool result = false;
+            foreach (var x in drawLate ? [still, moving, late] : new[] { still, moving })
+                if (batcher.Track(x, x.Mesh!, x.Material!, x.Transform.WorldMatrix) && x == r) result = true;
+            batcher.EndFrame();
+            return result;
+        }
+        Assert.False(Batched(still, covered: true));
+        Assert.False(Batched(still, covered: true));
+        Assert.True(Batched(still, covered: true));
+        Assert.False(Batched(moving, covered: true));
+        // Once the cover is gone, a newcomer waits the usual frames.
+        for (int f = 0; f < StaticBatcher.SettleFrames; f++) Assert.False(Batched(late, covered: false, drawLate: true));
+        Assert.True(Batched(late, covered: false, drawLate: true));
+        Assert.False(Batched(moving, covered: false, drawLate: true));
+    }
+
+    [Fact]
     public void A_batch_of_closed_shapes_winds_its_mirrored_members_like_the_rest_and_keeps_open_ones_apart()
     {
         using var w = new TestWorld();

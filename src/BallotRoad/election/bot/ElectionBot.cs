@@ -121,6 +121,8 @@ public sealed class ElectionBot : Autoplay
     {
         var c = ElectionGameController.Instance;
         if (c == null || c.levelManager?.myEnemy == null || c.levelManager.playerOne == null) return;
+        // A press under the loading cover goes nowhere, as a player's would.
+        if (c.uiController?.PanelLoading is { ActiveSelf: true }) return;
         if (c != _controller)
         {
             _controller = c;
