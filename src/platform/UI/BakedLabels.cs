@@ -20,8 +20,6 @@ internal static class BakedLabels
     /// rasteriser pays a new render target and a pass switch for each; the rest are drawn directly a frame or two longer.</summary>
     public const int MaxBakesPerFrame = 2;
 
-    const int GlSrcAlpha = 0x0302, GlOneMinusSrcAlpha = 0x0303, GlOne = 1, GlFuncAdd = 0x8006;
-
     sealed class Entry
     {
         public int[] Key = [];
@@ -170,8 +168,7 @@ internal static class BakedLabels
         Raylib.BeginTextureMode(e.Picture);
         Rlgl.DisableBackfaceCulling();
         Raylib.ClearBackground(new Raylib_cs.Color(0, 0, 0, 0));
-        Rlgl.SetBlendFactorsSeparate(GlSrcAlpha, GlOneMinusSrcAlpha, GlOne, GlOneMinusSrcAlpha, GlFuncAdd, GlFuncAdd);
-        Rlgl.SetBlendMode(BlendMode.CustomSeparate);
+        // Premultiplied layers over clear: the picture holds premultiplied colour too.
         UiDraw.ScreenHeight = h;
         UiDraw.ScreenWidth = w;
         var local = m * Matrix3x2.CreateTranslation(-(basePixel + origin));
@@ -182,7 +179,6 @@ internal static class BakedLabels
                 UiDraw.Rect(texture, local, r, q.UvTopLeft, q.UvBottomRight, l.Color, l.Color);
             }
         Rlgl.DrawRenderBatchActive();
-        Rlgl.SetBlendMode(BlendMode.Alpha);
         Raylib.EndTextureMode();
         Rlgl.DisableBackfaceCulling();
         UiDraw.ScreenHeight = screenHeight;
@@ -194,11 +190,9 @@ internal static class BakedLabels
     static void DrawPicture(Entry e, Vector2 basePixel)
     {
         var o = basePixel + e.Origin;
-        Rlgl.SetBlendMode(BlendMode.AlphaPremultiply);
         // A render texture's rows run bottom up.
         UiDraw.Quad(e.Picture.Texture.Id, o, o + new Vector2(0, e.Height), o + new Vector2(e.Width, e.Height), o + new Vector2(e.Width, 0),
             new Vector2(0, 1), new Vector2(1, 0), White, White);
-        Rlgl.SetBlendMode(BlendMode.Alpha);
     }
 
     static readonly Raylib_cs.Color White = new(255, 255, 255, 255);

@@ -5,7 +5,10 @@ using RlColor = Raylib_cs.Color;
 namespace Platform;
 
 /// <summary>Textured quads through rlgl, from corners in screen pixels (y up), so any rotation, scale or mirror draws alike.
-/// Window only: every caller runs inside a render hook.</summary>
+/// Window only: every caller runs inside a render hook.
+/// <para>Colours and pictures are premultiplied by their alpha and blended so (<see cref="Blend"/>): baked labels are
+/// premultiplied by nature, and with one blend for everything they draw in the same batch as the rest instead of
+/// flushing it twice each (on a software GL about half of the HUD's drawing time went to those flushes).</para></summary>
 internal static class UiDraw
 {
     /// <summary>The window height, to flip y into raylib's top-left space; set at the start of each UI pass.</summary>
@@ -17,6 +20,12 @@ internal static class UiDraw
     public static RlColor ToRl(Color c) => new(c.R8, c.G8, c.B8, c.A8);
 
     public static uint WhiteTexture => Rlgl.GetTextureIdDefault();
+
+    /// <summary>The blend of every UI and world-text quad.</summary>
+    public const BlendMode Blend = BlendMode.AlphaPremultiply;
+
+    static RlColor Premultiplied(RlColor c) => c.A == 255 ? c
+        : new((byte)((c.R * c.A + 127) / 255), (byte)((c.G * c.A + 127) / 255), (byte)((c.B * c.A + 127) / 255), c.A);
 
     /// <summary>Set while the canvases under a screen cover are walked: no quad reaches the screen, but pictures are
     /// still uploaded and labels still painted into pictures of their own, ready for when the cover lifts.</summary>
@@ -31,6 +40,8 @@ internal static class UiDraw
         if (top.A == 0 && bottom.A == 0) return;
         float h = ScreenHeight;
         if (ScreenWidth > 0 && Outside(bl, tl, tr, br, ScreenWidth, h)) return;
+        top = Premultiplied(top);
+        bottom = Premultiplied(bottom);
         Rlgl.SetTexture(texture);
         Rlgl.Begin((int)DrawMode.Quads);
         Rlgl.Normal3f(0, 0, 1);
@@ -56,6 +67,7 @@ internal static class UiDraw
     /// <summary>A quad in world space, inside the 3D pass.</summary>
     public static void Quad3(uint texture, Vector3 bl, Vector3 tl, Vector3 tr, Vector3 br, Vector2 uvTopLeft, Vector2 uvBottomRight, RlColor c)
     {
+        c = Premultiplied(c);
         Rlgl.SetTexture(texture);
         Rlgl.Begin((int)DrawMode.Quads);
         Rlgl.Color4ub(c.R, c.G, c.B, c.A);

@@ -202,6 +202,8 @@ public sealed unsafe class UiFont
             var g = _glyphs[i];
             _glyphs[i] = g with { Atlas = recs[i], Width = recs[i].Width, Height = recs[i].Height };
         }
+        // The UI blends premultiplied colour; the atlas comes white over its whole glyph boxes.
+        Raylib.ImageAlphaPremultiply(ref atlas);
         _texture = Raylib.LoadTextureFromImage(atlas);
         Raylib.UnloadImage(atlas);
         Raylib.MemFree(recs);

@@ -631,6 +631,7 @@ public sealed class UiSystem : IFrameSystem
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableBackfaceCulling();
         Rlgl.DisableDepthTest();
+        Rlgl.SetBlendMode(UiDraw.Blend);
         try
         {
             for (int i = 0; i < canvases.Count; i++)
@@ -641,6 +642,7 @@ public sealed class UiSystem : IFrameSystem
         }
         finally { UiDraw.Hidden = false; }
         UiDraw.Finish();
+        Rlgl.SetBlendMode(BlendMode.Alpha);
         Rlgl.EnableBackfaceCulling();
     }
 
@@ -696,8 +698,10 @@ public sealed class UiSystem : IFrameSystem
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableBackfaceCulling();
         Rlgl.DisableDepthMask();
+        Rlgl.SetBlendMode(UiDraw.Blend);
         foreach (var w in list) w.Draw(cam);
         Rlgl.DrawRenderBatchActive();
+        Rlgl.SetBlendMode(BlendMode.Alpha);
         Rlgl.EnableDepthMask();
         Rlgl.EnableBackfaceCulling();
     }

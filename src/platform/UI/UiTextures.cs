@@ -3,8 +3,9 @@ using Raylib_cs;
 
 namespace Platform;
 
-/// <summary>GPU copies of CPU textures for the UI and world text, uploaded on first draw and again when the pixels change.
-/// Smooth textures get mipmaps and trilinear filtering, so icons stay clean when drawn small. Window only.</summary>
+/// <summary>GPU copies of CPU textures for the UI and world text, uploaded on first draw and again when the pixels change,
+/// premultiplied by their alpha as the UI blends. Smooth textures get mipmaps and trilinear filtering, so icons stay
+/// clean when drawn small. Window only.</summary>
 internal static class UiTextures
 {
     sealed class Entry { public Raylib_cs.Texture2D Gpu; public int Version; }
@@ -20,7 +21,8 @@ internal static class UiTextures
             Uploaded.Remove(tex);
         }
         Raylib_cs.Texture2D gpu;
-        fixed (byte* p = tex.Pixels)
+        var pixels = Premultiplied(tex.Pixels);
+        fixed (byte* p = pixels)
         {
             var img = new Raylib_cs.Image { Data = p, Width = tex.Width, Height = tex.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
             gpu = Raylib.LoadTextureFromImage(img);
@@ -34,5 +36,20 @@ internal static class UiTextures
         Raylib.SetTextureWrap(gpu, tex.Repeat ? TextureWrap.Repeat : TextureWrap.Clamp);
         Uploaded.Add(tex, new Entry { Gpu = gpu, Version = tex.Version });
         return gpu;
+    }
+
+    /// <summary>RGBA bytes with each colour scaled by its alpha (a copy; the texture's own pixels stay straight).</summary>
+    internal static byte[] Premultiplied(byte[] rgba)
+    {
+        var outp = new byte[rgba.Length];
+        for (int i = 0; i + 3 < rgba.Length; i += 4)
+        {
+            int a = rgba[i + 3];
+            outp[i] = (byte)((rgba[i] * a + 127) / 255);
+            outp[i + 1] = (byte)((rgba[i + 1] * a + 127) / 255);
+            outp[i + 2] = (byte)((rgba[i + 2] * a + 127) / 255);
+            outp[i + 3] = (byte)a;
+        }
+        return outp;
     }
 }
