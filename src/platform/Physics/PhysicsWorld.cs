@@ -70,6 +70,9 @@ public sealed class PhysicsWorld : IFrameSystem, IDisposable
             BroadPhaseFilter = new SolidPairFilter(this),
             // Smooths contacts where boxes slide across the inner edges of a triangle mesh.
             NarrowPhaseFilter = new TriangleEdgeCollisionFilter(),
+            // The broad phase hands over new pairs in an order that follows the process's random hash seed; the regular
+            // solver takes contacts in that order, so a pile that meets the ground in one step lands differently each run.
+            SolveMode = SolveMode.Deterministic,
         };
         return w;
     }

@@ -737,12 +737,14 @@ public class PhysicsTests
         Assert.False(w.Runtime.Physics.Raycast(new Ray(new(3, -5, 1), Vector3.UnitY), out _), "triangles face one way");
     }
 
-    static float[] TumblingBoxes()
+    /// <summary>Thirty boxes tumbling onto the ground, after <paramref name="farAway"/> colliders out of their reach.</summary>
+    static float[] TumblingBoxes(int farAway = 0)
     {
         using var w = new TestWorld();
         var boxes = new List<SceneObject>();
         w.Load(s =>
         {
+            for (int i = 0; i < farAway; i++) Box(s, "far" + i, new(500 + i * 10, 0, 0), Vector3.One);
             Ground(s);
             for (int i = 0; i < 30; i++)
             {
@@ -762,6 +764,15 @@ public class PhysicsTests
         var b = TumblingBoxes();
         Assert.Equal(a.Select(BitConverter.SingleToInt32Bits), b.Select(BitConverter.SingleToInt32Bits));
         Assert.Contains(a, v => v > 0.4f && v < 3); // they did fall and stack
+    }
+
+    [Fact]
+    public void Colliders_out_of_reach_do_not_change_how_a_pile_lands()
+    {
+        // They shift the order the broad phase finds the pile's pairs in, as another process's hash seed does.
+        var alone = TumblingBoxes().Select(BitConverter.SingleToInt32Bits).ToArray();
+        foreach (int farAway in new[] { 1, 3 })
+            Assert.Equal(alone, TumblingBoxes(farAway).Select(BitConverter.SingleToInt32Bits));
     }
 
     [Fact]
