@@ -93,18 +93,35 @@ public sealed class PreferenceStore
         if (!ReferenceEquals(keep, _floats)) _floats.Remove(key);
     }
 
+    /// <summary>The values at one moment, as a write takes them.</summary>
+    sealed record Snapshot(KeyValuePair<string, int>[] Ints, KeyValuePair<string, string>[] Strings, KeyValuePair<string, float>[] Floats);
+
     void Save()
     {
         if (_path == null) return;
+        // A copy of a few dozen values is taken here; the file's text is made where the write runs, which with a
+        // background queue is off the frame (a level's end sets several values in one frame).
+        var snapshot = new Snapshot(Copy(_ints), Copy(_strings), Copy(_floats));
+        if (_writes == null) WriteSnapshot(snapshot);
+        else _writes.Enqueue(_path, snapshot, WriteSnapshot);
+    }
+
+    static KeyValuePair<string, T>[] Copy<T>(Dictionary<string, T> values)
+    {
+        var copy = new KeyValuePair<string, T>[values.Count];
+        ((ICollection<KeyValuePair<string, T>>)values).CopyTo(copy, 0);
+        return copy;
+    }
+
+    void WriteSnapshot(Snapshot s)
+    {
         var root = new JsonObject
         {
-            ["ints"] = new JsonObject(_ints.OrderBy(k => k.Key, StringComparer.Ordinal).Select(k => KeyValuePair.Create(k.Key, (JsonNode?)k.Value))),
-            ["strings"] = new JsonObject(_strings.OrderBy(k => k.Key, StringComparer.Ordinal).Select(k => KeyValuePair.Create(k.Key, (JsonNode?)k.Value))),
-            ["floats"] = new JsonObject(_floats.OrderBy(k => k.Key, StringComparer.Ordinal).Select(k => KeyValuePair.Create(k.Key, (JsonNode?)k.Value))),
+            ["ints"] = new JsonObject(s.Ints.OrderBy(k => k.Key, StringComparer.Ordinal).Select(k => KeyValuePair.Create(k.Key, (JsonNode?)k.Value))),
+            ["strings"] = new JsonObject(s.Strings.OrderBy(k => k.Key, StringComparer.Ordinal).Select(k => KeyValuePair.Create(k.Key, (JsonNode?)k.Value))),
+            ["floats"] = new JsonObject(s.Floats.OrderBy(k => k.Key, StringComparer.Ordinal).Select(k => KeyValuePair.Create(k.Key, (JsonNode?)k.Value))),
         };
-        var bytes = JsonSerializer.SerializeToUtf8Bytes(root, Indented);
-        if (_writes == null) WriteFile(bytes);
-        else _writes.Enqueue(_path, bytes, WriteFile);
+        WriteFile(JsonSerializer.SerializeToUtf8Bytes(root, Indented));
     }
 
     void WriteFile(byte[] bytes)
