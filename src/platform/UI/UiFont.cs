@@ -229,7 +229,11 @@ public sealed unsafe class UiFont
         GlyphPadding = f.GlyphPadding;
         _approximate = false;
         MetricsVersion++;
-        _texture = f.Texture;
+        // Raylib's own atlas is straight alpha and white over its whole glyph boxes; the UI blends premultiplied.
+        var image = Raylib.LoadImageFromTexture(f.Texture);
+        Raylib.ImageAlphaPremultiply(ref image);
+        _texture = Raylib.LoadTextureFromImage(image);
+        Raylib.UnloadImage(image);
     }
 
     internal readonly record struct GlyphQuad(Rect Local, System.Numerics.Vector2 UvTopLeft, System.Numerics.Vector2 UvBottomRight);
