@@ -101,16 +101,9 @@ public sealed class PreferenceStore
         if (_path == null) return;
         // A copy of a few dozen values is taken here; the file's text is made where the write runs, which with a
         // background queue is off the frame (a level's end sets several values in one frame).
-        var snapshot = new Snapshot(Copy(_ints), Copy(_strings), Copy(_floats));
+        var snapshot = new Snapshot(_ints.ToArray(), _strings.ToArray(), _floats.ToArray());
         if (_writes == null) WriteSnapshot(snapshot);
         else _writes.Enqueue(_path, snapshot, WriteSnapshot);
-    }
-
-    static KeyValuePair<string, T>[] Copy<T>(Dictionary<string, T> values)
-    {
-        var copy = new KeyValuePair<string, T>[values.Count];
-        ((ICollection<KeyValuePair<string, T>>)values).CopyTo(copy, 0);
-        return copy;
     }
 
     void WriteSnapshot(Snapshot s)

@@ -8,7 +8,7 @@ namespace Platform;
 /// Window only: every caller runs inside a render hook.
 /// <para>Colours and pictures are premultiplied by their alpha and blended so (<see cref="Blend"/>): baked labels are
 /// premultiplied by nature, and with one blend for everything they draw in the same batch as the rest instead of
-/// flushing it twice each (on a software GL about half of the HUD's drawing time went to those flushes).</para></summary>
+/// flushing it twice each (on a software GL about 0.3 ms a frame).</para></summary>
 internal static class UiDraw
 {
     /// <summary>The window height, to flip y into raylib's top-left space; set at the start of each UI pass.</summary>
@@ -24,8 +24,10 @@ internal static class UiDraw
     /// <summary>The blend of every UI and world-text quad.</summary>
     public const BlendMode Blend = BlendMode.AlphaPremultiply;
 
-    static RlColor Premultiplied(RlColor c) => c.A == 255 ? c
-        : new((byte)((c.R * c.A + 127) / 255), (byte)((c.G * c.A + 127) / 255), (byte)((c.B * c.A + 127) / 255), c.A);
+    /// <summary>One colour channel scaled by its alpha, rounded.</summary>
+    public static byte Premultiply(int channel, int alpha) => (byte)((channel * alpha + 127) / 255);
+
+    static RlColor Premultiplied(RlColor c) => c.A == 255 ? c : new(Premultiply(c.R, c.A), Premultiply(c.G, c.A), Premultiply(c.B, c.A), c.A);
 
     /// <summary>Set while the canvases under a screen cover are walked: no quad reaches the screen, but pictures are
     /// still uploaded and labels still painted into pictures of their own, ready for when the cover lifts.</summary>

@@ -45,9 +45,9 @@ internal static class UiTextures
         for (int i = 0; i + 3 < rgba.Length; i += 4)
         {
             int a = rgba[i + 3];
-            outp[i] = (byte)((rgba[i] * a + 127) / 255);
-            outp[i + 1] = (byte)((rgba[i + 1] * a + 127) / 255);
-            outp[i + 2] = (byte)((rgba[i + 2] * a + 127) / 255);
+            outp[i] = UiDraw.Premultiply(rgba[i], a);
+            outp[i + 1] = UiDraw.Premultiply(rgba[i + 1], a);
+            outp[i + 2] = UiDraw.Premultiply(rgba[i + 2], a);
             outp[i + 3] = (byte)a;
         }
         return outp;
