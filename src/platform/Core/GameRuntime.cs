@@ -303,24 +303,7 @@ public sealed class GameRuntime : IDisposable
     {
         // Padded well beyond rounding and the skew a physics shape drops from its parent's scale.
         var pad = Vector3.Abs(box.Size) * 0.05f + new Vector3(0.05f);
-        var min = box.Min - pad; var max = box.Max + pad;
-        float near = 0, far = float.PositiveInfinity;
-        for (int axis = 0; axis < 3; axis++)
-        {
-            float o = ray.Origin[axis], d = ray.Direction[axis], lo = min[axis], hi = max[axis];
-            if (!float.IsFinite(o) || !float.IsFinite(d) || !float.IsFinite(lo) || !float.IsFinite(hi)) return true;
-            if (MathF.Abs(d) < 1e-12f)
-            {
-                if (o < lo || o > hi) return false;
-                continue;
-            }
-            float t1 = (lo - o) / d, t2 = (hi - o) / d;
-            if (t1 > t2) (t1, t2) = (t2, t1);
-            if (t1 > near) near = t1;
-            if (t2 < far) far = t2;
-            if (near > far) return false;
-        }
-        return true;
+        return Bounds.RayEntry(box.Min - pad, box.Max + pad, ray.Origin, ray.Direction) < float.PositiveInfinity;
     }
 
     bool AnyPointerOverHandler()

@@ -41,4 +41,28 @@ public readonly record struct Bounds(Vector3 Center, Vector3 Size)
         }
         return FromMinMax(min, max);
     }
+
+    /// <summary>How far along a ray from <paramref name="origin"/> in <paramref name="direction"/> it enters the box
+    /// from <paramref name="min"/> to <paramref name="max"/> (0 from inside), or infinity when it passes clear. A box or
+    /// ray that is not finite cannot be ruled out: 0.</summary>
+    public static float RayEntry(Vector3 min, Vector3 max, Vector3 origin, Vector3 direction)
+    {
+        float near = 0, far = float.PositiveInfinity;
+        for (int axis = 0; axis < 3; axis++)
+        {
+            float o = origin[axis], d = direction[axis], lo = min[axis], hi = max[axis];
+            if (!float.IsFinite(o) || !float.IsFinite(d) || !float.IsFinite(lo) || !float.IsFinite(hi)) return 0;
+            if (MathF.Abs(d) < 1e-12f)
+            {
+                if (o < lo || o > hi) return float.PositiveInfinity;
+                continue;
+            }
+            float t1 = (lo - o) / d, t2 = (hi - o) / d;
+            if (t1 > t2) (t1, t2) = (t2, t1);
+            if (t1 > near) near = t1;
+            if (t2 < far) far = t2;
+            if (near > far) return float.PositiveInfinity;
+        }
+        return near;
+    }
 }

@@ -711,29 +711,9 @@ public sealed class PhysicsWorld : IFrameSystem, IDisposable
     /// <summary>Where a unit ray enters a box grown a little past rounding (0 from inside), or infinity when it misses.</summary>
     static float EnterPadded(in JBoundingBox box, JVector o, JVector d)
     {
-        float near = 0, far = float.PositiveInfinity;
-        for (int axis = 0; axis < 3; axis++)
-        {
-            float lo = axis == 0 ? box.Min.X : axis == 1 ? box.Min.Y : box.Min.Z;
-            float hi = axis == 0 ? box.Max.X : axis == 1 ? box.Max.Y : box.Max.Z;
-            float oa = axis == 0 ? o.X : axis == 1 ? o.Y : o.Z;
-            float da = axis == 0 ? d.X : axis == 1 ? d.Y : d.Z;
-            float pad = 1e-3f + 1e-4f * (MathF.Abs(lo) + MathF.Abs(hi));
-            lo -= pad; hi += pad;
-            // A box that is not finite is cast against like any other: it cannot be ruled out.
-            if (!float.IsFinite(lo) || !float.IsFinite(hi)) return 0;
-            if (MathF.Abs(da) < 1e-20f)
-            {
-                if (oa < lo || oa > hi) return float.PositiveInfinity;
-                continue;
-            }
-            float t1 = (lo - oa) / da, t2 = (hi - oa) / da;
-            if (t1 > t2) (t1, t2) = (t2, t1);
-            if (t1 > near) near = t1;
-            if (t2 < far) far = t2;
-            if (near > far) return float.PositiveInfinity;
-        }
-        return near;
+        Vector3 min = JitterMath.ToV(box.Min), max = JitterMath.ToV(box.Max);
+        var pad = new Vector3(1e-3f) + 1e-4f * (Vector3.Abs(min) + Vector3.Abs(max));
+        return Bounds.RayEntry(min - pad, max + pad, JitterMath.ToV(o), JitterMath.ToV(d));
     }
 
     static bool Before(in RaycastHit a, in RaycastHit b) =>
